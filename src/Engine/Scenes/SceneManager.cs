@@ -1,0 +1,155 @@
+using Engine.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Engine.Scenes;
+
+/// <summary>A scene: its installers bind services into the scene container, then it builds its objects.</summary>
+public interface IScene
+{
+    string Name { get; }
+    void Install(IServiceCollection services);
+    void Build(IServiceProvider services, Node root);
+}
+
+/// <summary>The application-wide container and the bindings it was built from (the base of every scene container).</summary>
+public sealed class AppContainer : IDisposable
+{
+    private readonly List<ServiceDescriptor> _descriptors;
+
+    private AppContainer(List<ServiceDescriptor> descriptors, ServiceProvider services)
+    {
+        _descriptors = descriptors;
+        Services = services;
+    }
+
+    public ServiceProvider Services { get; }
+
+    public static AppContainer Build(IServiceCollection services)
+    {
+        var descriptors = services.ToList();
+        AppContainer? self = null;
+        services.AddSingleton(_ => self!);
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = true, ValidateOnBuild = true });
+        self = new AppContainer(descriptors, provider);
+        return self;
+    }
+
+    /// <summary>A new collection holding the application-wide bindings: single instances shared, the rest copied.</summary>
+    internal IServiceCollection CreateSceneCollection()
+    {
+        IServiceCollection scene = new ServiceCollection();
+        var done = new HashSet<(Type, object?)>();
+        foreach (var d in _descriptors)
+        {
+            if (d.Lifetime != ServiceLifetime.Singleton || d.ServiceType.IsGenericTypeDefinition)
+            {
+                scene.Add(d);
+                continue;
+            }
+            if (!done.Add((d.ServiceType, d.ServiceKey))) continue;
+            var instances = d.IsKeyedService
+                ? Services.GetKeyedServices(d.ServiceType, d.ServiceKey)
+                : Services.GetServices(d.ServiceType);
+            foreach (var instance in instances)
+            {
+                if (instance == null) continue;
+                scene.Add(d.IsKeyedService
+                    ? new ServiceDescriptor(d.ServiceType, d.ServiceKey, instance)
+                    : new ServiceDescriptor(d.ServiceType, instance));
+            }
+        }
+        scene.AddSingleton(this);
+        return scene;
+    }
+
+    public void Dispose() => Services.Dispose();
+}
+
+/// <summary>
+/// Loads scenes by name, each replacing the last. A scene's container is the application-wide bindings plus the
+/// scene's installers plus the extra bindings the loader passes; it is disposed with the scene.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly AppContainer _app;
+    private readonly Dictionary<string, IScene> _scenes = new(StringComparer.Ordinal);
+    private ServiceProvider? _current;
+    private Node? _root;
+    private (string Name, Action<IServiceCollection>? Extra)? _pending;
+
+    public SceneManager(Runtime runtime, AppContainer app, IEnumerable<IScene> scenes)
+    {
+        _runtime = runtime;
+        _app = app;
+        foreach (var s in scenes) _scenes[s.Name] = s;
+    }
+
+    public string? CurrentName { get; private set; }
+    public IServiceProvider? CurrentServices => _current;
+    public Node? CurrentRoot => _root;
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Loads the scene at the end of the current frame; the last request of a frame wins.</summary>
+    public void Load(string name, Action<IServiceCollection>? extraBindings = null)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            Log.Error($"No scene named \"{name}\"; staying on \"{CurrentName}\"");
+            return;
+        }
+        var first = _pending == null;
+        _pending = (name, extraBindings);
+        if (first) _runtime.AtEndOfFrame(LoadPending);
+    }
+
+    private void LoadPending()
+    {
+        if (_pending is not { } p) return;
+        _pending = null;
+        LoadNow(p.Name, p.Extra);
+    }
+
+    /// <summary>Replaces the current scene at once.</summary>
+    public void LoadNow(string name, Action<IServiceCollection>? extraBindings = null)
+    {
+        if (!_scenes.TryGetValue(name, out var scene))
+        {
+            Log.Error($"No scene named \"{name}\"");
+            return;
+        }
+        Unload();
+
+        var root = new Node(name) { Pivot = System.Numerics.Vector2.Zero, Size = _runtime.ScreenSize };
+        var services = _app.CreateSceneCollection();
+        services.AddSingleton<SignalBus>();
+        services.AddSingleton<IInstantiator>(sp => new Instantiator(sp));
+        services.AddSingleton(new SceneRoot(root));
+        scene.Install(services);
+        extraBindings?.Invoke(services);
+        var provider = services.BuildServiceProvider(new ServiceProviderOptions { ValidateScopes = true, ValidateOnBuild = true });
+
+        _current = provider;
+        _root = root;
+        CurrentName = name;
+        _runtime.AddRoot(root, onTop: false);
+        scene.Build(provider, root);
+        foreach (var init in provider.GetServices<IInitializable>())
+        {
+            try { init.Initialize(); }
+            catch (Exception e) { Log.Error($"Initialising {init.GetType().Name} in scene \"{name}\" failed", e); Log.Error(e.ToString()); }
+        }
+        Log.Info($"Scene \"{name}\" loaded");
+        SceneLoaded?.Invoke(name);
+    }
+
+    private void Unload()
+    {
+        if (_root != null) _runtime.RemoveRoot(_root);
+        _root = null;
+        _current?.Dispose();
+        _current = null;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine.Services;
+
+/// <summary>Stored preferences: integers and strings by key, a default on read, kept across runs.</summary>
+public interface IPreferences
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+}
+
+/// <summary>
+/// Preferences in one JSON file, rewritten atomically (temp file, flush, rename) on every change,
+/// so a crash leaves either the old or the new file, never a torn one.
+/// </summary>
+public sealed class JsonFilePreferences : IPreferences
+{
+    public const string FileName = "prefs.json";
+
+    private readonly string _path;
+    private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
+
+    public JsonFilePreferences(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        _path = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (_values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<int>(out var i)) return i;
+        return defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        _values[key] = JsonValue.Create(value);
+        Save();
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (_values.TryGetValue(key, out var node) && node is JsonValue v && v.TryGetValue<string>(out var s)) return s;
+        return defaultValue;
+    }
+
+    public void SetString(string key, string value)
+    {
+        _values[key] = JsonValue.Create(value);
+        Save();
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                       ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, value) in root) _values[key] = value?.DeepClone();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var backup = _path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            Log.Error($"Preferences file {_path} is unreadable ({e.Message}); kept aside as {backup}, starting fresh");
+            try { File.Move(_path, backup, overwrite: true); } catch (IOException) { }
+            _values.Clear();
+        }
+    }
+
+    private void Save()
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in _values) root[key] = value?.DeepClone();
+        var temp = _path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+                    root.WriteTo(writer);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write preferences to {_path}", e);
+        }
+    }
+}
+
+/// <summary>Preferences kept in memory only (tests and headless tools).</summary>
+public sealed class MemoryPreferences : IPreferences
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public void SetInt(string key, int value) => _values[key] = value;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public void SetString(string key, string value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+}
+
+/// <summary>The process-wide preferences that static game services read; the host sets the store at start.</summary>
+public static class PlayerPrefs
+{
+    private static IPreferences _store = new MemoryPreferences();
+
+    public static IPreferences Store
+    {
+        get => _store;
+        set => _store = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => _store.SetInt(key, value);
+    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => _store.SetString(key, value);
+    public static bool HasKey(string key) => _store.HasKey(key);
+}

@@ -1,0 +1,79 @@
+using Engine.Nodes;
+
+namespace Engine.Tweening;
+
+/// <summary>A pending delayed call; <see cref="Cancel"/> stops it if it has not run yet.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(double due, long order, Action action, Node? owner)
+    {
+        Due = due;
+        Order = order;
+        Action = action;
+        Owner = owner;
+    }
+
+    public double Due { get; }
+    internal long Order { get; }
+    internal Action Action { get; }
+    internal Node? Owner { get; }
+    public bool IsCancelled { get; private set; }
+    public bool HasRun { get; internal set; }
+
+    public void Cancel() => IsCancelled = true;
+}
+
+/// <summary>Delayed calls on the game clock, run in order of their due time (ties in order of scheduling).</summary>
+public sealed class Scheduler
+{
+    private readonly PriorityQueue<DelayedCall, (double, long)> _queue = new();
+    private readonly Func<double> _now;
+    private long _order;
+
+    public Scheduler(Func<double> now) => _now = now;
+
+    public int PendingCount => _queue.Count;
+
+    public DelayedCall Delay(double seconds, Action action, Node? owner = null)
+    {
+        var call = new DelayedCall(_now() + Math.Max(0, seconds), _order++, action, owner);
+        _queue.Enqueue(call, (call.Due, call.Order));
+        return call;
+    }
+
+    /// <summary>The due time of the earliest live call, or +infinity.</summary>
+    public double NextDue
+    {
+        get
+        {
+            while (_queue.TryPeek(out var call, out _) && call.IsCancelled) _queue.Dequeue();
+            return _queue.TryPeek(out var next, out _) ? next.Due : double.PositiveInfinity;
+        }
+    }
+
+    /// <summary>Runs every call due at or before <paramref name="now"/>.</summary>
+    internal void RunDue(double now)
+    {
+        while (_queue.TryPeek(out var call, out _) && call.Due <= now)
+        {
+            _queue.Dequeue();
+            if (call.IsCancelled) continue;
+            call.HasRun = true;
+            try { call.Action(); }
+            catch (Exception e) { Log.Error("A delayed call failed", e); Log.Error(e.ToString()); }
+        }
+    }
+
+    /// <summary>Cancels every call that belongs to the node.</summary>
+    public void Cancel(Node owner)
+    {
+        foreach (var (call, _) in _queue.UnorderedItems)
+            if (call.Owner == owner) call.Cancel();
+    }
+
+    public void CancelAll()
+    {
+        foreach (var (call, _) in _queue.UnorderedItems) call.Cancel();
+        _queue.Clear();
+    }
+}

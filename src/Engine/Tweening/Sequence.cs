@@ -1,0 +1,151 @@
+using Engine.Nodes;
+
+namespace Engine.Tweening;
+
+/// <summary>Tweens, waits and callbacks played one after another (or together with <see cref="Join"/>), optionally looped.</summary>
+public sealed class Sequence : Tween
+{
+    private const double Epsilon = 1e-9;
+    private readonly List<(Tween Tween, double At)> _items = new();
+    private double _cursor;
+    private double _lastStart;
+    private double _length;
+    private int _iteration = -1;
+
+    public Sequence(Node? owner) : base(owner, null, TweenProperty.Custom, 0f) { }
+
+    public override float Duration => (float)_length;
+
+    public int Count => _items.Count;
+
+    public Sequence Append(Tween tween)
+    {
+        Adopt(tween);
+        var at = _cursor + tween.Delay;
+        _items.Add((tween, at));
+        _lastStart = _cursor;
+        _cursor = at + tween.TotalDuration;
+        _length = Math.Max(_length, _cursor);
+        return this;
+    }
+
+    /// <summary>Plays the tween together with the one appended last.</summary>
+    public Sequence Join(Tween tween)
+    {
+        Adopt(tween);
+        var at = _lastStart + tween.Delay;
+        _items.Add((tween, at));
+        _cursor = Math.Max(_cursor, at + tween.TotalDuration);
+        _length = Math.Max(_length, _cursor);
+        return this;
+    }
+
+    public Sequence AppendInterval(float seconds)
+    {
+        _cursor += Math.Max(0f, seconds);
+        _length = Math.Max(_length, _cursor);
+        return this;
+    }
+
+    public Sequence AppendCallback(Action callback)
+    {
+        var marker = new IntervalTween(Owner, 0f);
+        marker.OnComplete(callback);
+        _items.Add((marker, _cursor));
+        _lastStart = _cursor;
+        return this;
+    }
+
+    private void Adopt(Tween tween)
+    {
+        if (tween.ParentSequence != null) throw new InvalidOperationException("The tween already belongs to a sequence");
+        if (double.IsInfinity(tween.TotalDuration)) throw new InvalidOperationException("An endless tween cannot be part of a sequence");
+        tween.Manager?.Forget(tween);
+        tween.ParentSequence = this;
+    }
+
+    protected override void Begin() { }
+    protected override void Apply(float eased) { }
+
+    internal override void ApplyProgress(float t) => Seek(t * _length);
+
+    internal override void Seek(double elapsed)
+    {
+        int iteration;
+        double local;
+        if (_length <= 0)
+        {
+            iteration = 0;
+            local = 0;
+        }
+        else if (elapsed >= TotalDuration - Epsilon)
+        {
+            iteration = Loops < 0 ? (int)(elapsed / _length) : Loops - 1;
+            local = _length;
+        }
+        else
+        {
+            iteration = (int)Math.Floor(elapsed / _length + Epsilon);
+            local = Math.Max(0, elapsed - iteration * _length);
+        }
+
+        if (iteration != _iteration)
+        {
+            if (_iteration >= 0)
+            {
+                SeekItems(_length);
+                Rewind();
+            }
+            _iteration = iteration;
+        }
+        SeekItems(local);
+    }
+
+    private void SeekItems(double local)
+    {
+        for (var i = 0; i < _items.Count && IsActive; i++)
+        {
+            var (tween, at) = _items[i];
+            if (local < at - Epsilon || tween.IsComplete || tween.IsKilled) continue;
+            tween.EnsureStarted();
+            if (tween.IsKilled) continue;
+            var e = local - at;
+            if (e >= tween.TotalDuration - Epsilon)
+            {
+                tween.Seek(tween.TotalDuration);
+                tween.Complete();
+            }
+            else
+            {
+                tween.Seek(Math.Max(0, e));
+            }
+        }
+    }
+
+    private void Rewind()
+    {
+        for (var i = _items.Count - 1; i >= 0; i--)
+        {
+            var tween = _items[i].Tween;
+            if (tween.IsStarted && !tween.IsKilled) tween.ApplyProgress(0f);
+            tween.ResetForReplay();
+        }
+    }
+
+    internal override double NextEvent(double now)
+    {
+        if (now < StartTime) return StartTime;
+        var elapsed = now - StartTime;
+        if (elapsed >= TotalDuration - Epsilon || _length <= 0) return StartTime + TotalDuration;
+        var iteration = Math.Floor(elapsed / _length + Epsilon);
+        var local = elapsed - iteration * _length;
+        var next = _length;
+        foreach (var (tween, at) in _items)
+        {
+            if (at > local + Epsilon && at < next) next = at;
+            var end = at + tween.TotalDuration;
+            if (end > local + Epsilon && end < next) next = end;
+        }
+        return StartTime + iteration * _length + next;
+    }
+}
