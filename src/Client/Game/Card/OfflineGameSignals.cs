@@ -1,0 +1,36 @@
+using Engine.Scenes;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Game.Card;
+
+/// <summary>The game signals of a card table. A trick is a point and a hand is a turn.</summary>
+public static class OfflineGameSignals
+{
+    /// <summary>A card joined the trick.</summary>
+    public readonly record struct SendCardComplete(int card, int player);
+
+    /// <summary>The hand's hokm is fixed.</summary>
+    public readonly record struct HokmSelected(int hokm);
+
+    /// <summary>A team won the hand (its seventh trick).</summary>
+    public readonly record struct WinTurn(int team);
+
+    /// <summary>A team won a trick.</summary>
+    public readonly record struct WinPoint(int team);
+
+    /// <summary>A team won the game.</summary>
+    public readonly record struct EndGame(int team);
+}
+
+/// <summary>Declares the table signals on the scene's bus.</summary>
+public static class OfflineGameSignalInstaller
+{
+    public static void Install(IServiceCollection services)
+    {
+        services.DeclareSignal<OfflineGameSignals.SendCardComplete>();
+        services.DeclareSignal<OfflineGameSignals.HokmSelected>();
+        services.DeclareSignal<OfflineGameSignals.WinTurn>();
+        services.DeclareSignal<OfflineGameSignals.WinPoint>();
+        services.DeclareSignal<OfflineGameSignals.EndGame>();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine.Nodes;
+using Engine.Scenes;
+using Engine.Services;
+using Engine.Tweening;
+
+namespace Game.Card;
+
+/// <summary>A face-up card of the local player's hand, played by dragging it above the lower third of the screen.</summary>
+public sealed class PlayerCard : BaseCard
+{
+    public const float FlyTime = 0.5f;
+
+    public Sprite sprite;
+    public int cardIndex;
+    private readonly ICardManager cardManager;
+    public Node centerPos;
+    public Vector3 startTransform;
+    public Image image = null!;
+    private readonly IRandom _random;
+
+    public PlayerCard(SignalBus signalBus, SoundManager soundManager, ICardManager cardManager, IRandom random,
+        Node centerPos, Sprite sprite, int cardIndex) : base(signalBus, soundManager)
+    {
+        this.cardManager = cardManager;
+        _random = random;
+        this.centerPos = centerPos;
+        this.sprite = sprite;
+        this.cardIndex = cardIndex;
+    }
+
+    /// <summary>True once the card has left the hand for the centre.</summary>
+    public bool IsSent { get; private set; }
+
+    protected override void Start()
+    {
+        base.Start();
+        image.Sprite = sprite;
+        image.Visible = true;
+    }
+
+    public int GetCardIndex() => cardIndex;
+    public int GetIndex() => cardIndex;
+
+    private bool CanSend => !IsSent && cardManager.CanSendCard(cardIndex);
+
+    public void OnBeginDrag(Vector2 pointer) => startTransform = Node.WorldPosition;
+
+    public void OnDrag(Vector2 pointer)
+    {
+        if (!CanSend) return;
+        // The hand's layout tween must not pull the card back while the player holds it.
+        Node.RequireRuntime().Tweens.Kill(Node, TweenProperty.Position);
+        Node.WorldPosition = new Vector3(pointer, 0);
+    }
+
+    public void OnEndDrag(Vector2 pointer)
+    {
+        if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f) SendToCenter(false);
+        else Node.MoveTo(startTransform, FlyTime);
+    }
+
+    /// <summary>Flies the card to its centre point; unless forced, it reports itself to the table on landing.</summary>
+    public void SendToCenter(bool forceSend)
+    {
+        IsSent = true;
+        _soundManager.PlayCardSound();
+        var target = centerPos.WorldPosition + new Vector3(_random.Range(-10, 10), _random.Range(-10, 10), 0);
+        Node.MoveTo(target, FlyTime).OnComplete(() =>
+        {
+            if (!forceSend) cardManager.ClickOnCard(cardIndex, 0, this);
+        });
+        var angles = centerPos.WorldRotation + new Vector3(_random.Range(-10, 10), _random.Range(-10, 10), 0);
+        Node.RotateTo(angles, FlyTime);
+    }
+
+    /// <summary>Creates player cards from the card template with the scene's container.</summary>
+    public sealed class Factory(IInstantiator instantiator)
+    {
+        public PlayerCard Create(Node centerPos, Sprite sprite, int cardIndex)
+        {
+            var card = instantiator.Create<PlayerCard>(centerPos, sprite, cardIndex);
+            CardTemplates.Build(card, "PlayerCard", card.AttachImage);
+            card.Node.AddComponent(new CardDrag(card));
+            return card;
+        }
+    }
+
+    private void AttachImage(Image i) => image = i;
+}
+
+/// <summary>Forwards the pointer's drag to the player card on the same node.</summary>
+internal sealed class CardDrag(PlayerCard card) : DragHandler
+{
+    public override bool AcceptsPointer => !card.IsSent;
+    public override void OnBeginDrag(Vector2 pointer) => card.OnBeginDrag(pointer);
+    public override void OnDrag(Vector2 pointer) => card.OnDrag(pointer);
+    public override void OnEndDrag(Vector2 pointer) => card.OnEndDrag(pointer);
+}
