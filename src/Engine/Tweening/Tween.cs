@@ -107,7 +107,9 @@ public abstract class Tween
         EnsureStarted();
         if (!IsActive) return false;
         var elapsed = now - StartTime;
-        if (elapsed >= TotalDuration)
+        // Compare with the end moment itself, as NextEvent reports it: now - start can round to a hair under the
+        // duration when the clock sits exactly on the end, and the runtime would then spin on that moment.
+        if (now >= StartTime + TotalDuration)
         {
             Seek(TotalDuration);
             Complete();
