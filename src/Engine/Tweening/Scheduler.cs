@@ -57,6 +57,8 @@ public sealed class Scheduler
         while (_queue.TryPeek(out var call, out _) && call.Due <= now)
         {
             _queue.Dequeue();
+            // A call made for a node while it was being destroyed (from OnDestroy, say) missed the cancel sweep.
+            if (call.Owner is { IsDestroyed: true }) call.Cancel();
             if (call.IsCancelled) continue;
             call.HasRun = true;
             try { call.Action(); }
