@@ -15,6 +15,7 @@ public sealed class Sequence : Tween
     public Sequence(Node? owner) : base(owner, null, TweenProperty.Custom, 0f) { }
 
     public override float Duration => (float)_length;
+    internal override double LoopLength => _length;
 
     public int Count => _items.Count;
 

@@ -41,7 +41,10 @@ public abstract class Tween
     public double StartTime => CreatedAt + Delay;
 
     /// <summary>Total running time after the delay, or +infinity when looping forever.</summary>
-    public double TotalDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * Loops;
+    public double TotalDuration => Loops < 0 ? double.PositiveInfinity : LoopLength * Loops;
+
+    /// <summary>One loop's length at full precision (a sequence's is a sum that a float would round).</summary>
+    internal virtual double LoopLength => Duration;
 
     private Action? _onStart;
     private Action? _onComplete;
