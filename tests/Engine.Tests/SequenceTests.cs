@@ -116,6 +116,28 @@ public class SequenceTests
     }
 
     [Theory]
+    [InlineData(1, 0.2)]
+    [InlineData(2, 0.2)]
+    [InlineData(2, 0.7)]
+    [InlineData(3, 1.3)]
+    public void Kill_with_complete_leaves_a_looped_sequence_at_its_very_end(int loops, double killAt)
+    {
+        var completed = 0;
+        var sequence = _node.Sequence()
+            .Append(_node.LocalMoveTo(new Vector3(10, 0, 0), 0.25f))
+            .Append(_node.LocalMoveTo(new Vector3(20, 0, 0), 0.25f))
+            .SetLoops(loops)
+            .OnComplete(() => completed++);
+        _rt.Advance(killAt);
+
+        sequence.Kill(complete: true);
+        _rt.Advance(2);
+
+        Assert.Equal(1, completed);
+        Assert.Equal(20f, _node.LocalPosition.X);
+    }
+
+    [Theory]
     [InlineData(5, 1.0f, 1f / 60f)]
     [InlineData(7, 1.4f, 1f / 60f)]
     [InlineData(12, 0.3f, 1f / 60f)]

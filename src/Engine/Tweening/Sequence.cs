@@ -68,7 +68,8 @@ public sealed class Sequence : Tween
     protected override void Begin() { }
     protected override void Apply(float eased) { }
 
-    internal override void ApplyProgress(float t) => Seek(t * _length);
+    /// <summary>Progress over all loops: 1 is the end of the last one (of the first one when looping forever).</summary>
+    internal override void ApplyProgress(float t) => Seek(t * (Loops < 0 ? _length : TotalDuration));
 
     internal override void Seek(double elapsed)
     {
