@@ -115,6 +115,24 @@ public class SequenceTests
         Assert.Equal(20f, _node.LocalPosition.X);
     }
 
+    [Fact]
+    public void A_sequence_inside_a_looped_sequence_replays_every_loop()
+    {
+        var inner = _rt.Tweens.Sequence(_node)
+            .Append(_node.LocalMoveTo(new Vector3(10, 0, 0), 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => { });
+        var innerEnds = 0;
+        inner.OnComplete(() => innerEnds++);
+        _node.Sequence().Append(inner).Append(_node.ScaleTo(2f, 0.5f)).SetLoops(2);
+
+        _rt.Advance(1.25);
+        Assert.Equal(5f, _node.LocalPosition.X, 3);
+        _rt.Advance(1);
+
+        Assert.Equal(2, innerEnds);
+        Assert.Equal(10f, _node.LocalPosition.X);
+    }
+
     [Theory]
     [InlineData(1, 0.2)]
     [InlineData(2, 0.2)]

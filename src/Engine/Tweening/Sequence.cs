@@ -124,6 +124,14 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>A sequence inside a looped sequence replays its own items too.</summary>
+    internal override void ResetForReplay()
+    {
+        base.ResetForReplay();
+        Rewind();
+        _iteration = -1;
+    }
+
     private void Rewind()
     {
         for (var i = _items.Count - 1; i >= 0; i--)

@@ -137,7 +137,7 @@ public abstract class Tween
         Invoke(_onComplete, "complete");
     }
 
-    internal void ResetForReplay()
+    internal virtual void ResetForReplay()
     {
         IsComplete = false;
     }
