@@ -73,11 +73,12 @@ public sealed class Runtime
     /// Advances the clock by <paramref name="dt"/> seconds. Delayed calls and tween steps that fall inside the
     /// frame run in time order, each seeing the clock at its own moment, so chains of delays do not drift.
     /// </summary>
-    public void Tick(float dt)
+    public void Tick(float dt) => Step(Now + Math.Max(0f, dt), dt);
+
+    private void Step(double target, float dt)
     {
         FrameCount++;
         LastDelta = dt;
-        var target = Now + Math.Max(0f, dt);
         for (var events = 0; events < MaxEventsPerTick; events++)
         {
             var next = Math.Min(Scheduler.NextDue, Tweens.NextEvent(Now));
@@ -109,6 +110,12 @@ public sealed class Runtime
     public void Advance(double seconds, float step = 1f / 60f)
     {
         var end = Now + seconds;
-        while (Now < end - 1e-9) Tick((float)Math.Min(step, end - Now));
+        while (Now < end - 1e-9)
+        {
+            // The last frame ends on the end time itself: a float step could fall a hair short of it.
+            var target = Math.Min(Now + step, end);
+            if (end - target < 1e-9) target = end;
+            Step(target, (float)(target - Now));
+        }
     }
 }
