@@ -58,7 +58,7 @@ public sealed class GameContent
         MenuData = new MenuData
         {
             menuList = assets.LoadJson("data/menu.json", () => new List<MenuFile>())
-                .Select((m, i) => new Menu
+                .Select((m, i) => new Scriptables.Menu
                 {
                     index = m.index,
                     title = m.title,
@@ -71,7 +71,7 @@ public sealed class GameContent
         if (MenuData.menuList.Count == 0)
         {
             Log.Error("data/menu.json has no match entries; offering one free game");
-            MenuData.menuList.Add(new Menu { index = 0, title = "بازی آزاد", baseImage = assets.LoadSprite("images/menu/0.png"), turnCount = 1, reward = 10 });
+            MenuData.menuList.Add(new Scriptables.Menu { index = 0, title = "بازی آزاد", baseImage = assets.LoadSprite("images/menu/0.png"), turnCount = 1, reward = 10 });
         }
         OfflineIcons = new OfflineIcons
         {
@@ -83,6 +83,7 @@ public sealed class GameContent
                 }).ToArray(),
         };
         Sounds = assets.LoadJson("data/sounds.json", () => new List<SoundFile>());
+        About = assets.LoadJson("data/about.json", () => new AboutFile());
         HokmBadges = Enumerable.Range(0, 6).Select(i => assets.LoadSprite($"images/hokm/{i}.png")).ToArray();
     }
 
@@ -97,6 +98,7 @@ public sealed class GameContent
     public OfflineIcons OfflineIcons { get; }
     public List<SoundFile> Sounds { get; }
     public Sprite[] HokmBadges { get; }
+    public AboutFile About { get; }
 
     public Sprite Ui(string name) => Assets.LoadSprite($"images/ui/{name}.png");
 
@@ -158,6 +160,18 @@ public sealed class GameContent
     {
         public string icon = "";
         public string name = "";
+    }
+
+    public sealed class AboutFile
+    {
+        public string text = "";
+        public List<LinkFile> links = new();
+    }
+
+    public sealed class LinkFile
+    {
+        public string label = "";
+        public string link = "";
     }
 
     public sealed class SoundFile

@@ -1,1 +1,90 @@
-System.Console.WriteLine("hokm");
+using Ad;
+using Client;
+using Engine;
+using Engine.Assets;
+using Engine.MonoGame;
+using Engine.Services;
+using Microsoft.Extensions.Configuration;
+using Tracker;
+
+namespace Hokm;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var dataDir = DataDirectory.Resolve();
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "hokm.log"));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+            {
+                Log.Error("Unhandled error", ex);
+                AnalyticsService.ReportCrash(ex);
+            }
+        };
+
+        var config = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("HOKM_")
+            .AddCommandLine(args)
+            .Build();
+
+        PlayerPrefs.Store = new JsonFilePreferences(dataDir);
+        AnalyticsService.Current = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
+        Log.Info($"Data directory: {dataDir}");
+
+        var adSettings = config.GetSection("Ads").Get<AdSettings>() ?? new AdSettings();
+        var window = config.GetSection("Window");
+        var runtime = new Runtime();
+        var assets = new AssetStore(AssetStore.FindRoot());
+        GameApp? app = null;
+
+        using var host = new DesktopHost(runtime, new DesktopHostOptions
+        {
+            Title = "حکم",
+            WindowWidth = window.GetValue("Width", 1280),
+            WindowHeight = window.GetValue("Height", 720),
+            FullScreen = window.GetValue("FullScreen", false),
+            VSync = window.GetValue("VSync", true),
+            FontsDirectory = assets.PathOf("fonts"),
+        }, onStart: h =>
+        {
+            app = GameApp.Build(runtime, new MonoGameAudioPlayer(), assets, adSettings);
+            app.Start(config.GetValue("StartScene", "Main") ?? "Main");
+        });
+        host.Run();
+        app?.Dispose();
+        return 0;
+    }
+}
+
+/// <summary>Copies the application log into a file in the data directory, starting afresh when it grows large.</summary>
+internal sealed class LogFile : IDisposable
+{
+    private const long MaxBytes = 2_000_000;
+    private readonly StreamWriter _writer;
+    private readonly IDisposable _sink;
+
+    private LogFile(StreamWriter writer)
+    {
+        _writer = writer;
+        _sink = Log.AddSink(line =>
+        {
+            lock (_writer) { _writer.WriteLine(line); _writer.Flush(); }
+        });
+    }
+
+    public static LogFile Open(string path)
+    {
+        var append = !File.Exists(path) || new FileInfo(path).Length < MaxBytes;
+        return new LogFile(new StreamWriter(path, append) { AutoFlush = false });
+    }
+
+    public void Dispose()
+    {
+        _sink.Dispose();
+        _writer.Dispose();
+    }
+}

@@ -64,6 +64,7 @@ public sealed class PlayerCard : BaseCard
     public void SendToCenter(bool forceSend)
     {
         IsSent = true;
+        if (!forceSend && cardManager is ICardFlightObserver observer) observer.OnCardSent(this);
         _soundManager.PlayCardSound();
         var target = centerPos.WorldPosition + new Vector3(_random.Range(-10, 10), _random.Range(-10, 10), 0);
         Node.MoveTo(target, FlyTime).OnComplete(() =>

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Nodes;
+using Engine.Scenes;
+using Engine.Tweening;
+using Game.Card;
+
+namespace Game.Hokm;
+
+/// <summary>The badge that shows the hand's hokm: it grows out of the screen centre and settles at its place.</summary>
+public sealed class HokmPlace : Component
+{
+    public const float SettleTime = 0.5f;
+
+    private readonly SignalBus signalBus;
+    public Image image = null!;
+    public Sprite[] hokmItems = Array.Empty<Sprite>();
+    private Vector3 _restingPlace;
+    private Vector2 _restingScale;
+
+    public HokmPlace(SignalBus signalBus) => this.signalBus = signalBus;
+
+    protected override void Start()
+    {
+        _restingPlace = image.Node.WorldPosition;
+        _restingScale = image.Node.LocalScale;
+        image.Visible = false;
+        signalBus.Subscribe<OfflineGameSignals.HokmSelected>(SelectHokm);
+    }
+
+    public void SelectHokm(OfflineGameSignals.HokmSelected obj)
+    {
+        if (obj.hokm < 0 || obj.hokm >= hokmItems.Length)
+        {
+            Engine.Log.Error($"No badge for hokm {obj.hokm}");
+            return;
+        }
+        image.Sprite = hokmItems[obj.hokm];
+        image.Visible = true;
+        var badge = image.Node;
+        // The resting place is taken once, so that a new hokm during the animation still settles where it belongs.
+        badge.LocalScale = _restingScale * 10f;
+        badge.WorldPosition = badge.RequireRuntime().ScreenCenter;
+        badge.ScaleTo(_restingScale, SettleTime);
+        badge.MoveTo(_restingPlace, SettleTime);
+    }
+}

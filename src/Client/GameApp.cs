@@ -1,0 +1,72 @@
+using Ad;
+using Client.Platform;
+using Client.Scenes;
+using Engine;
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Scenes;
+using Engine.Services;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Client;
+
+/// <summary>
+/// The composition of the game: the application-wide container, its scenes and services, on a given runtime and
+/// platform (the desktop window and sound, or nothing at all in headless tests).
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    private GameApp(AppContainer container, Runtime runtime)
+    {
+        Container = container;
+        Runtime = runtime;
+        Scenes = container.Services.GetRequiredService<SceneManager>();
+        Back = container.Services.GetRequiredService<BackNavigation>();
+        runtime.BackRequested += OnBack;
+    }
+
+    public AppContainer Container { get; }
+    public IServiceProvider Services => Container.Services;
+    public Runtime Runtime { get; }
+    public SceneManager Scenes { get; }
+    public BackNavigation Back { get; }
+
+    public static GameApp Build(Runtime runtime, IAudioPlayer audio, AssetStore assets, AdSettings adSettings,
+        IUriOpener? uriOpener = null, IRandom? random = null, Action<IServiceCollection>? extra = null)
+    {
+        var content = new GameContent(assets);
+        var services = new ServiceCollection();
+        services.AddSingleton(runtime);
+        services.AddSingleton(assets);
+        services.AddSingleton(content);
+        services.AddSingleton(audio);
+        services.AddSingleton(random ?? new RandomService());
+        services.AddSingleton(PlayerPrefs.Store);
+        services.AddSingleton(adSettings);
+        services.AddSingleton(uriOpener ?? new SystemUriOpener());
+        services.AddSingleton<SceneManager>();
+        services.AddSingleton<IScene>(new MainScene(content));
+        services.AddSingleton<IScene>(new MenuScene(content));
+        services.AddSingleton<IScene>(new OfflineGameScene(content));
+        GameInstaller.Install(services);
+        extra?.Invoke(services);
+
+        RewardedAd.Service = new LocalAdService(runtime, adSettings, assets);
+        var container = AppContainer.Build(services);
+        GameInstaller.Start(container.Services);
+        return new GameApp(container, runtime);
+    }
+
+    public void Start(string scene) => Scenes.LoadNow(scene);
+
+    private void OnBack()
+    {
+        if (!Back.Back()) Runtime.RequestQuit();
+    }
+
+    public void Dispose()
+    {
+        Runtime.BackRequested -= OnBack;
+        Container.Dispose();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Client;
+using Client.UI;
+using Engine.Nodes;
+using Engine.Scenes;
+using Engine.Tweening;
+using Microsoft.Extensions.DependencyInjection;
+using Scriptables;
+
+namespace Menu;
+
+/// <summary>Binds the offline match menu.</summary>
+public sealed class Installer(MenuData menuData, Node parent)
+{
+    public MenuData menuData = menuData;
+    public Node parent = parent;
+
+    public void Install(IServiceCollection services)
+    {
+        services.AddSingleton<GameLoader>();
+        services.AddSingleton<Items.Factory>();
+        services.BindInterfacesAndSelfTo<ItemSpawner>();
+        services.AddSingleton(menuData);
+        services.AddKeyedSingleton("menuParent", parent);
+    }
+}
+
+/// <summary>Starts the offline table with the chosen entry bound into its scene.</summary>
+public sealed class GameLoader(SceneManager _sceneLoader)
+{
+    public const string OfflineScene = "OfflineGame";
+
+    /// <summary>True once a game is being loaded: the menu takes no second entry price.</summary>
+    public bool IsLoading { get; private set; }
+
+    public void Load(Scriptables.Menu menu, int index)
+    {
+        IsLoading = true;
+        _sceneLoader.Load(OfflineScene, services =>
+        {
+            services.AddSingleton(menu);
+            services.AddKeyedValue("mode", index);
+        });
+    }
+}
+
+/// <summary>Creates one carousel card per match entry.</summary>
+public sealed class ItemSpawner(Items.Factory _factory, [FromKeyedServices("menuParent")] Node _parent, MenuData _menuData) : IInitializable
+{
+    public void Initialize()
+    {
+        for (var i = 0; i < _menuData.menuList.Count; i++)
+        {
+            var item = _factory.Create(i, _menuData.menuList[i]);
+            _parent.AddChild(item.Node);
+        }
+    }
+}
+
+/// <summary>One carousel card: shows an entry and starts it when tapped, if the player can pay.</summary>
+public sealed class Items(int index, Scriptables.Menu menuData, GameLoader gameLoader, ToastFactory toast, SoundManager soundManager, SceneRoot root)
+    : Component
+{
+    public const string NotEnoughCoins = "سکه کافی نیست!";
+
+    private readonly Scriptables.Menu _menuData = menuData;
+    public int index = index;
+    private readonly GameLoader _gameLoader = gameLoader;
+    private readonly ToastFactory _toast = toast;
+    private readonly SoundManager _soundManager = soundManager;
+    public Text turn = null!, price = null!, reward = null!, title = null!;
+    public Image image = null!;
+
+    public Scriptables.Menu Entry => _menuData;
+
+    protected override void Start()
+    {
+        turn.Value = _menuData.turnCount + "دست یازی";
+        price.Value = _menuData.price == 0 ? "رایگان" : _menuData.price + "سکه ورودی";
+        reward.Value = _menuData.reward + "سکه جایزه";
+        title.Value = _menuData.title;
+        image.Sprite = _menuData.baseImage;
+    }
+
+    public void Click()
+    {
+        _soundManager.ButtonClick();
+        if (_gameLoader.IsLoading) return;
+        if (CoinManager.Buy(_menuData.price, "start_game")) _gameLoader.Load(_menuData, index);
+        else _toast.Create(NotEnoughCoins, root.Node);
+    }
+
+    public sealed class Factory(IInstantiator instantiator, GameContent content)
+    {
+        public static readonly Vector2 CardSize = new(520, 430);
+
+        public Items Create(int index, Scriptables.Menu entry)
+        {
+            var item = instantiator.Create<Items>(index, entry);
+            var node = new Node($"Item{index}") { LocalPosition = new Vector3(index * Engine.Runtime.DesignWidth, 0, 0), Size = CardSize };
+            node.AddComponent(new Image
+            {
+                Color = Theme.PanelTop, GradientBottom = Theme.PanelBottom, CornerRadius = Theme.PanelRadius,
+                Outline = Theme.PanelOutline, OutlineWidth = 3f, Shadow = 22f,
+            });
+            item.title = Templates.Label(node, "", new Vector2(0, 175), new Vector2(480, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
+            item.image = Templates.Picture(node, null, new Vector2(0, 60), new Vector2(272, 170));
+            item.image.PreserveAspect = true;
+            item.turn = Row(node, content.Ui("cards"), -50, out _);
+            item.price = Row(node, content.Ui("coin"), -95, out _);
+            item.reward = Row(node, content.Ui("trophy"), -140, out _);
+            var play = Templates.Box(node, "Play", new Vector2(0, -195), new Vector2(260, 58));
+            play.AddComponent(new Image { Color = Theme.Green, GradientBottom = Theme.GreenDark, CornerRadius = 29f, Shadow = 8f });
+            Templates.Label(play, "شروع بازی", new Vector2(0, 2), new Vector2(240, 58), Theme.BodySize, bold: true);
+            var button = node.AddComponent(new Button { PressedScale = 0.97f });
+            button.AddListener(item.Click);
+            node.AddComponent(item);
+            return item;
+        }
+
+        private static Text Row(Node parent, Sprite icon, float y, out Node row)
+        {
+            row = Templates.Box(parent, "Row", new Vector2(0, y), new Vector2(380, 40));
+            Templates.Picture(row, icon, new Vector2(165, 0), new Vector2(34, 34)).PreserveAspect = true;
+            return Templates.Label(row, "", new Vector2(-15, 2), new Vector2(320, 40), Theme.BodySize, align: Engine.Nodes.TextAlign.Right);
+        }
+    }
+}
+
+/// <summary>The carousel's arrows: each tap moves the cards by one screen width.</summary>
+public sealed class NavigationButton(MenuData _menuData, SoundManager _soundManager) : Component
+{
+    public const float MoveTime = 0.5f;
+
+    public Button leftButton = null!;
+    public Button rightButton = null!;
+    public Node content = null!;
+    public int currentIndex;
+
+    protected override void Start()
+    {
+        leftButton.Node.SetActive(currentIndex > 0);
+        rightButton.Node.SetActive(currentIndex < _menuData.menuList.Count - 1);
+    }
+
+    /// <summary>Shows the next entry.</summary>
+    public void MoveToLeft()
+    {
+        _soundManager.ButtonClick();
+        Move(-1);
+        currentIndex += 1;
+        rightButton.Node.SetActive(currentIndex < _menuData.menuList.Count - 1);
+        leftButton.Node.SetActive(true);
+    }
+
+    /// <summary>Shows the previous entry.</summary>
+    public void MoveToRight()
+    {
+        _soundManager.ButtonClick();
+        Move(1);
+        currentIndex -= 1;
+        leftButton.Node.SetActive(currentIndex > 0);
+        rightButton.Node.SetActive(true);
+    }
+
+    public void PlaySound() => _soundManager.ButtonClick();
+
+    private void Move(int direction)
+    {
+        var p = content.WorldPosition;
+        content.MoveTo(p + new Vector3(direction * content.RequireRuntime().ScreenWidth, 0, 0), MoveTime);
+    }
+}

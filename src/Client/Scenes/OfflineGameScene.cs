@@ -1,0 +1,133 @@
+using System.Numerics;
+using Client.UI;
+using Engine;
+using Engine.Nodes;
+using Engine.Scenes;
+using Game.Card;
+using Game.Hokm;
+using Game.Icon;
+using Game.Win;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Scriptables;
+
+namespace Client.Scenes;
+
+/// <summary>The offline Hokm table.</summary>
+public sealed class OfflineGameScene(GameContent content) : IScene
+{
+    public const string SceneName = "OfflineGame";
+    public static readonly Vector2 AvatarSize = new(86, 86);
+
+    public string Name => SceneName;
+
+    public void Install(IServiceCollection services)
+    {
+        OfflineGameSignalInstaller.Install(services);
+        CardInstaller.Install<OfflineCardManager>(services, content, CardInstaller.CreateCardData(content.Table));
+        services.AddSingleton(content.OfflineIcons);
+        var panels = new Node("Panels") { Pivot = Vector2.Zero, Size = new Vector2(Runtime.DesignWidth, Runtime.DesignHeight) };
+        services.AddKeyedSingleton("panels", panels);
+        WinHandlerInstaller.Install(services, new WinPanelData
+        {
+            WinPanel = i => EndPanelTemplates.Win(i, content, Sound(i)),
+            LosePanel = i => EndPanelTemplates.Lose(i, content, Sound(i)),
+            parent = panels,
+        });
+        // Started without a menu entry (a direct start), the table plays the first entry.
+        services.TryAddSingleton(content.MenuData.menuList[0]);
+        services.TryAddKeyedValue("mode", 0);
+    }
+
+    private static SoundManager Sound(WinHandlerInstaller installer) => installer.Services.GetRequiredService<SoundManager>();
+
+    public void Build(IServiceProvider services, Node root)
+    {
+        var inst = services.GetRequiredService<IInstantiator>();
+        var layout = content.Table;
+        var sound = services.GetRequiredService<SoundManager>();
+        var screen = root.RequireRuntime().ScreenSize;
+
+        var bg = Templates.Picture(root, null, screen / 2f, screen, "Background");
+        bg.Node.AddComponent(inst.Create<BackGroundChanger>(content.Backgrounds)).background = bg;
+
+        var table = Templates.Box(root, "Table", Vector2.Zero, screen, Vector2.Zero);
+        var cardData = services.GetRequiredService<CardData>();
+        foreach (var c in cardData.centerPos) table.AddChild(c);
+        var seats = layout.seatPoints.Select((p, s) => table.AddChild(p.ToNode($"Seat{s}"))).ToArray();
+
+        // Trick piles, hand counters and the hokm badge.
+        for (var team = 0; team < 2; team++)
+        {
+            var pile = table.AddChild(layout.piles[team].ToNode($"Pile{team}"));
+            pile.LocalScale = new Vector2(0.7f);
+            pile.AddComponent(inst.Create<PoinCardSpawner>(team)).parent = pile;
+        }
+
+        BuildScoreBoard(root, inst, services.GetRequiredService<Scriptables.Menu>());
+        BuildHokmBadge(root, inst, layout.hokmBadge);
+        BuildAvatars(root, inst, layout);
+
+        var cardParent = table.AddChild(layout.deck.ToNode("Cards"));
+        var manager = services.GetRequiredService<OfflineCardManager>();
+        manager.cardTargetTransform = seats;
+        manager.cardParent = cardParent;
+        Templates.Box(root, "Controller", Vector2.Zero, Vector2.Zero).AddComponent(manager);
+
+        var back = Templates.IconButton(root, content.Ui("back"), new Vector2(1230, 45), 64, name: "Back");
+        back.AddListener(sound.ButtonClick);
+        back.AddListener(() => services.GetRequiredService<SceneManager>().Load("Menu"));
+        services.GetRequiredService<Platform.BackNavigation>().Push(root, () => services.GetRequiredService<SceneManager>().Load("Menu"));
+
+        root.AddChild(services.GetRequiredKeyedService<Node>("panels"));
+        Templates.Box(root, "ScreenView", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<OfflineGameScreenViewSetter>());
+    }
+
+    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu)
+    {
+        var board = Templates.Panel(root, "ScoreBoard", new Vector2(1040, 655), new Vector2(230, 100)).Node;
+        Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(210, 34), Theme.SmallSize, color: Theme.Gold);
+        string[] names = { "ما", "حریف" };
+        for (var team = 0; team < 2; team++)
+        {
+            // Our side on the right, as Persian reads.
+            var x = team == 0 ? 55f : -55f;
+            Templates.Label(board, names[team], new Vector2(x, -2), new Vector2(100, 30), Theme.SmallSize, color: Theme.TextDim);
+            var points = Templates.Label(board, "0", new Vector2(x, -30), new Vector2(100, 36), Theme.HeadingSize, bold: true);
+            points.Node.AddComponent(inst.Create<TurnTextChanger>(team)).text = points;
+        }
+    }
+
+    private void BuildHokmBadge(Node root, IInstantiator inst, TablePoint at)
+    {
+        var chip = Templates.Box(root, "HokmChip", at.Position, new Vector2(150, 86));
+        chip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 24f });
+        Templates.Label(chip, "حکم", new Vector2(38, 0), new Vector2(70, 40), Theme.BodySize, bold: true, color: Theme.Gold);
+        var badge = Templates.Picture(chip, null, new Vector2(-32, 0), new Vector2(74, 74), "HokmBadge");
+        badge.PreserveAspect = true;
+        var place = badge.Node.AddComponent(inst.Create<HokmPlace>());
+        place.image = badge;
+        place.hokmItems = content.HokmBadges;
+    }
+
+    private void BuildAvatars(Node root, IInstantiator inst, TableLayout layout)
+    {
+        var avatars = layout.avatars.Select((p, seat) => BuildAvatar(root, p.Position, seat)).ToArray();
+        var setter = Templates.Box(root, "AvatarSetter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AvatarSetter>(content.Avatars));
+        setter.player = avatars[0];
+        setter.players = new List<Avatar> { avatars[1], avatars[2], avatars[3] };
+    }
+
+    public static Avatar BuildAvatar(Node parent, Vector2 position, int seat)
+    {
+        var node = Templates.Box(parent, $"Avatar{seat}", position, AvatarSize);
+        var avatar = node.AddComponent(new Avatar());
+        avatar.image = Templates.Picture(node, null, Vector2.Zero, AvatarSize - new Vector2(8), "Picture");
+        var frame = Templates.Box(node, "Frame", Vector2.Zero, AvatarSize);
+        avatar.border = frame.AddComponent(new Image { Color = Color.Transparent, CornerRadius = AvatarSize.X / 2f, Outline = Theme.Gold, OutlineWidth = 4f });
+        var label = Templates.Box(node, "Name", new Vector2(0, -AvatarSize.Y / 2f - 14f), new Vector2(120, 30));
+        label.AddComponent(new Image { Color = Theme.Dim, CornerRadius = 15f });
+        avatar.text = Templates.Label(label, "", new Vector2(0, 1), new Vector2(116, 30), Theme.SmallSize - 2f, bold: true);
+        return avatar;
+    }
+}
