@@ -151,20 +151,17 @@ static class Backgrounds
             p.Shader = Gfx.Radial(W / 2f, H * 0.4f, 620, Gfx.C(0x4a5bd6).A(0.25f), Gfx.C(0x4a5bd6).A(0f));
             c.DrawRect(0, 0, W, H, p);
         }
-        // faint eight-point star lattice
+        // faint eight-point star and cross tiling
         using (var line = Gfx.Stroke(Gold.A(0.07f), 1.2f))
         {
-            const float step = 64;
-            for (float y = -step; y < H + step; y += step)
-                for (float x = -step; x < W + step; x += step)
+            const float step = 76;
+            for (float y = H / 2f - 6 * step; y < H + step; y += step)
+                for (float x = W / 2f - 10 * step; x < W + step; x += step)
                 {
-                    float ox = x + ((int)(y / step) % 2 == 0 ? 0 : 0);
-                    using var st = Gfx.Star(ox, y, step * 0.5f, step * 0.5f * 0.7654f, 8, 0);
-                    c.DrawPath(st, line);
-                    using var sq = new SKPath();
-                    sq.AddRect(new SKRect(ox - step * 0.19f, y - step * 0.19f, ox + step * 0.19f, y + step * 0.19f));
-                    sq.Transform(SKMatrix.CreateRotationDegrees(45, ox, y));
-                    c.DrawPath(sq, line);
+                    using var star = Backs.Octagram(x, y, step * 0.5f);
+                    c.DrawPath(star, line);
+                    using var cross = Backs.Cross(x + step / 2, y + step / 2, step * 0.5f * 0.4142f);
+                    c.DrawPath(cross, line);
                 }
         }
         // scattered suit shapes
@@ -173,7 +170,7 @@ static class Backgrounds
         {
             float x = rng.Range(0, W), y = rng.Range(0, H), size = rng.Range(36, 130);
             int suit = rng.Int(4);
-            float ang = rng.Range(-35, 35), alpha = rng.Range(0.035f, 0.085f);
+            float ang = rng.Range(-35, 35), alpha = rng.Range(0.03f, 0.07f);
             using var shape = Suits.Get(suit, 0, 0, size);
             shape.Transform(SKMatrix.CreateRotationDegrees(ang).PostConcat(SKMatrix.CreateTranslation(x, y)));
             using var p = Gfx.Fill((k % 3 == 0 ? Gold : SKColors.White).A(alpha));

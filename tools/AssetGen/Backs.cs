@@ -110,7 +110,7 @@ static class Backs
     }
 
     /// {8/2} star: two overlapping squares, outer radius r.
-    static SKPath Octagram(float cx, float cy, float r)
+    public static SKPath Octagram(float cx, float cy, float r)
     {
         var p = new SKPath();
         float ri = r * 0.7654f; // inner vertices for a regular {8/2} star
@@ -125,7 +125,7 @@ static class Backs
         return p;
     }
 
-    static SKPath Cross(float cx, float cy, float arm)
+    public static SKPath Cross(float cx, float cy, float arm)
     {
         var p = new SKPath();
         float a = arm, b = arm * 0.55f;

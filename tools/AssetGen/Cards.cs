@@ -219,17 +219,17 @@ static class Cards
         var deep = red ? Gfx.C(0x8e1022) : Gfx.C(0x1f2a44);
         using var panelPath = Gfx.RoundRect(panel, 9);
         Gfx.Shadow(c, panelPath, 0, 1.5f, 2f, SKColors.Black.A(0.22f));
-        using (var p = Gfx.Fill(tint))
+        using (var p = Gfx.Fill(deep))
         {
-            p.Shader = Gfx.Linear(0, panel.Top, 0, panel.Bottom, [tint.Lighter(0.5f), tint, tint.Lighter(0.5f)], [0, 0.5f, 1]);
+            p.Shader = Gfx.Radial(W / 2f, H / 2f, 150, [deep.Lighter(0.18f), deep, deep.Darker(0.35f)], [0, 0.55f, 1]);
             c.DrawPath(panelPath, p);
         }
         c.Save();
         c.ClipPath(panelPath, antialias: true);
-        // diagonal lattice
-        using (var p = Gfx.Stroke(deep.A(0.09f), 1f))
+        // gold lattice with small studs
+        using (var p = Gfx.Stroke(Gold.A(0.22f), 0.9f))
         {
-            for (float d = -300; d < 300; d += 12)
+            for (float d = -300; d < 300; d += 14)
             {
                 c.DrawLine(panel.Left + d, panel.Top, panel.Left + d + 300, panel.Top + 300, p);
                 c.DrawLine(panel.Right - d, panel.Top, panel.Right - d - 300, panel.Top + 300, p);
@@ -242,7 +242,7 @@ static class Cards
             p.Shader = Gfx.Linear(panel.Left, panel.Top, panel.Right, panel.Bottom, Gold.Lighter(0.35f), Gold.Darker(0.2f), Gold.Lighter(0.2f), Gold.Darker(0.25f));
             c.DrawPath(panelPath, p);
         }
-        using (var p = Gfx.Stroke(deep, 1.3f))
+        using (var p = Gfx.Stroke(Gold.A(0.8f), 1f))
         {
             var r = panel; r.Inflate(-5, -5);
             c.DrawRoundRect(r, 6, 6, p);
@@ -254,10 +254,13 @@ static class Cards
             float cx = W / 2f;
             // crown / tiara / plume over the letter
             Headpiece(c, number, cx, 38, deep);
-            using var t = Gfx.Text(letter, Gfx.Bold, cx, 78, 34);
-            Gfx.Shadow(c, t, 0, 1, 1f, SKColors.Black.A(0.25f));
-            using (var p = Gfx.Fill(deep)) c.DrawPath(t, p);
-            using (var p = Gfx.Stroke(Gold.Lighter(0.1f), 0.9f)) c.DrawPath(t, p);
+            using var t = Gfx.Text(letter, Gfx.Bold, cx, 78, 36);
+            Gfx.Shadow(c, t, 0, 1.5f, 1.5f, SKColors.Black.A(0.5f));
+            using (var p = Gfx.Fill(Cream))
+            {
+                p.Shader = Gfx.Linear(0, 60, 0, 96, SKColors.White, Gold.Lighter(0.55f));
+                c.DrawPath(t, p);
+            }
         });
         // central medallion with the suit
         float mx = W / 2f, my = H / 2f;
@@ -275,7 +278,7 @@ static class Cards
         Twice(c, () =>
         {
             using var m = Suits.Get(suit, W / 2f, 101, 11);
-            using var p = Gfx.Fill(col.A(0.85f));
+            using var p = Gfx.Fill(Gold);
             c.DrawPath(m, p);
         });
     }
