@@ -47,9 +47,12 @@ public sealed class AppContainer : IDisposable
                 continue;
             }
             if (!done.Add((d.ServiceType, d.ServiceKey))) continue;
-            var instances = d.IsKeyedService
-                ? Services.GetKeyedServices(d.ServiceType, d.ServiceKey)
-                : Services.GetServices(d.ServiceType);
+            // Through the non-generic IEnumerable: GetServices(Type) casts to IEnumerable<object>, which an array
+            // of a value type (a bound int) is not.
+            var all = typeof(IEnumerable<>).MakeGenericType(d.ServiceType);
+            var instances = (System.Collections.IEnumerable)(d.IsKeyedService
+                ? Services.GetRequiredKeyedService(all, d.ServiceKey)
+                : Services.GetRequiredService(all));
             foreach (var instance in instances)
             {
                 if (instance == null) continue;
