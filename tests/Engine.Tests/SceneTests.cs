@@ -163,6 +163,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_value_passed_to_Load_overrides_the_scene_default()
+    {
+        var sm = Manager(new TestScene("game", s =>
+        {
+            s.TryAddKeyedValue("mode", 1).TryAddKeyedValue("player", "bot");
+            s.AddSingleton<ModeReader>();
+        }));
+
+        sm.LoadNow("game", s => s.AddKeyedValue("mode", 4));
+        var given = sm.CurrentServices!.GetRequiredService<ModeReader>();
+        sm.LoadNow("game");
+        var defaults = sm.CurrentServices!.GetRequiredService<ModeReader>();
+
+        Assert.Equal((4, "bot"), (given.Mode, given.Player));
+        Assert.Equal((1, "bot"), (defaults.Mode, defaults.Player));
+    }
+
+    [Fact]
     public void Application_wide_values_reach_every_scene()
     {
         var sm = Manager(app =>

@@ -72,7 +72,8 @@ public class Node
 
     public T AddChild<T>(T child, bool worldPositionStays = false) where T : Node
     {
-        if (child == this) throw new InvalidOperationException("A node cannot be its own child");
+        for (var n = this; n != null; n = n._parent)
+            if (n == child) throw new InvalidOperationException("A node cannot be its own child or a child of its own subtree");
         var world = child.WorldPosition;
         var wasActive = child.ActiveInHierarchy;
         child._parent?._children.Remove(child);
