@@ -92,7 +92,15 @@ public sealed class Runtime
         Scheduler.RunDue(Now);
         Tweens.Update(Now);
 
-        for (var i = 0; i < _roots.Count; i++) _roots[i].Update(dt);
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            root.Update(dt);
+            if (i < _roots.Count && _roots[i] == root) continue;
+            // A root removed or added during the update: go on from this root's place so none misses the frame.
+            var at = _roots.IndexOf(root);
+            i = at >= 0 ? at : i - 1;
+        }
 
         if (_endOfFrame.Count > 0)
         {

@@ -242,6 +242,38 @@ public class NodeTests
     }
 
     [Fact]
+    public void A_node_destroyed_during_update_does_not_make_its_next_sibling_miss_the_frame()
+    {
+        var first = _root.AddChild("first");
+        var second = _root.AddChild("second");
+        var third = _root.AddChild("third");
+        first.AddComponent(new Probe("first", _journal)).OnUpdate = first.Destroy;
+        second.AddComponent(new Probe("second", _journal));
+        third.AddComponent(new Probe("third", _journal));
+        _journal.Clear();
+
+        _rt.Tick(0.1f);
+
+        Assert.Equal(["first:Start", "first:Update", "first:Disable", "first:Destroy", "second:Start", "second:Update", "third:Start", "third:Update"],
+            _journal);
+    }
+
+    [Fact]
+    public void A_root_removed_during_update_does_not_make_the_next_root_miss_the_frame()
+    {
+        var popup = _rt.AddRoot(new Node("popup"));
+        var overlay = _rt.AddRoot(new Node("overlay"));
+        _rt.AddRoot(new Node("backdrop"), onTop: false);
+        popup.AddComponent(new Probe("popup", _journal)).OnUpdate = () => _rt.RemoveRoot(popup);
+        overlay.AddComponent(new Probe("overlay", _journal));
+        _journal.Clear();
+
+        _rt.Tick(0.1f);
+
+        Assert.Equal(["popup:Start", "popup:Update", "popup:Disable", "popup:Destroy", "overlay:Start", "overlay:Update"], _journal);
+    }
+
+    [Fact]
     public void Removing_a_root_destroys_it_and_detaches_it_from_the_runtime()
     {
         var popup = _rt.AddRoot(new Node("popup"));

@@ -183,7 +183,16 @@ public class Node
             if (!IsDestroyed && _activeSelf) c.Update(dt);
             if (IsDestroyed || !_activeSelf) return;
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].Update(dt);
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            child.Update(dt);
+            if (i < _children.Count && _children[i] == child) continue;
+            // The list changed under the update (a child destroyed or moved): go on after this child's new place,
+            // or at its old one when it has left, so no sibling misses the frame.
+            var at = _children.IndexOf(child);
+            i = at >= 0 ? at : i - 1;
+        }
     }
 
     // ---- destruction ----
