@@ -68,7 +68,9 @@ public sealed class JsonFilePreferences : IPreferences
                        ?? throw new JsonException("the top level is not an object");
             foreach (var (key, value) in root) _values[key] = value?.DeepClone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        // ArgumentException: a key written twice, which JsonObject reports only when it is first enumerated.
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                      or ArgumentException)
         {
             var backup = _path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
             Log.Error($"Preferences file {_path} is unreadable ({e.Message}); kept aside as {backup}, starting fresh");
