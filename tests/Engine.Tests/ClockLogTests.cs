@@ -49,4 +49,25 @@ public class ClockLogTests
         Assert.Equal([1, 3], ran);
         Assert.Contains(log.Errors, l => l.Contains("boom"));
     }
+
+    [Fact]
+    public void A_time_that_is_not_a_number_counts_as_zero_and_stops_nothing_else()
+    {
+        using var log = new LogCapture();
+        var rt = new Runtime();
+        var node = rt.AddRoot(new Node("n"));
+        var ran = new List<string>();
+        rt.Scheduler.Delay(double.NaN, () => ran.Add("nan delay"));
+        rt.Scheduler.Delay(0.5, () => ran.Add("later"));
+        node.LocalMoveTo(new Vector3(10, 0, 0), float.NaN).OnComplete(() => ran.Add("nan move"));
+        node.ScaleTo(2f, 0.2f).SetDelay(float.NaN).OnComplete(() => ran.Add("nan delayed scale"));
+        node.Sequence().AppendInterval(float.NaN).AppendCallback(() => ran.Add("after nan interval"));
+
+        rt.Advance(1);
+
+        Assert.Equal(["nan delay", "nan move", "after nan interval", "nan delayed scale", "later"], ran);
+        Assert.Equal(new Vector3(10, 0, 0), node.LocalPosition);
+        Assert.Equal(new Vector2(2), node.LocalScale);
+        Assert.Empty(log.Errors);
+    }
 }

@@ -36,7 +36,8 @@ public sealed class Scheduler
 
     public DelayedCall Delay(double seconds, Action action, Node? owner = null)
     {
-        var call = new DelayedCall(_now() + Math.Max(0, seconds), _order++, action, owner);
+        // Not a number counts as no delay: Math.Max passes NaN through, and a NaN due time would stop the queue.
+        var call = new DelayedCall(_now() + (seconds > 0 ? seconds : 0), _order++, action, owner);
         _queue.Enqueue(call, (call.Due, call.Order));
         return call;
     }

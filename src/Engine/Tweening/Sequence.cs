@@ -43,7 +43,7 @@ public sealed class Sequence : Tween
 
     public Sequence AppendInterval(float seconds)
     {
-        _cursor += Math.Max(0f, seconds);
+        _cursor += NonNegative(seconds);
         _length = Math.Max(_length, _cursor);
         return this;
     }

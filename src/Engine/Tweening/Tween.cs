@@ -18,7 +18,7 @@ public abstract class Tween
         Owner = owner;
         Target = target;
         Property = property;
-        Duration = Math.Max(0f, duration);
+        Duration = NonNegative(duration);
     }
 
     /// <summary>The node the tween belongs to: destroying or killing it ends the tween.</summary>
@@ -50,7 +50,7 @@ public abstract class Tween
     private Action? _onComplete;
     private Action? _onKill;
 
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); return this; }
+    public Tween SetDelay(float seconds) { Delay = NonNegative(seconds); return this; }
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetLoops(int loops) { Loops = loops == 0 ? 1 : loops; return this; }
     public Tween OnStart(Action action) { _onStart += action; return this; }
@@ -73,6 +73,9 @@ public abstract class Tween
         Manager?.Forget(this);
         Invoke(_onKill, "kill");
     }
+
+    /// <summary>A time span clamped at zero; not a number counts as zero (Math.Max would pass it through).</summary>
+    internal static float NonNegative(float seconds) => seconds > 0f ? seconds : 0f;
 
     /// <summary>Captures the start value; runs when the tween first reaches its start time.</summary>
     protected abstract void Begin();
