@@ -134,6 +134,25 @@ public class SequenceTests
     }
 
     [Theory]
+    [InlineData(0.037f)]
+    [InlineData(0.25f)]
+    public void Callbacks_inside_a_nested_sequence_run_at_their_own_moments(float frame)
+    {
+        var fired = new List<double>();
+        var inner = _rt.Tweens.Sequence(_node)
+            .AppendInterval(0.1f).AppendCallback(() => fired.Add(_rt.Now))
+            .AppendInterval(0.3f).AppendCallback(() => fired.Add(_rt.Now))
+            .AppendInterval(0.1f);
+        inner.SetLoops(2);
+        _node.Sequence().AppendInterval(0.2f).Append(inner).SetLoops(2);
+
+        _rt.Advance(3, frame);
+
+        // Outer loop: 0.2 wait, then the inner sequence twice (0.5 each); loops are 1.2 long.
+        Assert.Equal([0.3, 0.6, 0.8, 1.1, 1.5, 1.8, 2.0, 2.3], fired.Select(f => Math.Round(f, 6)));
+    }
+
+    [Theory]
     [InlineData(1, 0.2)]
     [InlineData(2, 0.2)]
     [InlineData(2, 0.7)]

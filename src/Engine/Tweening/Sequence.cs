@@ -142,11 +142,12 @@ public sealed class Sequence : Tween
         }
     }
 
-    internal override double NextEvent(double now)
+    internal override double NextEvent(double now) => now < StartTime ? StartTime : StartTime + NextEventAfter(now - StartTime);
+
+    /// <summary>The next moment, in time since the start, at which an item starts or ends, nested sequences' items too.</summary>
+    private double NextEventAfter(double elapsed)
     {
-        if (now < StartTime) return StartTime;
-        var elapsed = now - StartTime;
-        if (elapsed >= TotalDuration - Epsilon || _length <= 0) return StartTime + TotalDuration;
+        if (elapsed >= TotalDuration - Epsilon || _length <= 0) return TotalDuration;
         var iteration = Math.Floor(elapsed / _length + Epsilon);
         var local = elapsed - iteration * _length;
         var next = _length;
@@ -155,7 +156,12 @@ public sealed class Sequence : Tween
             if (at > local + Epsilon && at < next) next = at;
             var end = at + tween.TotalDuration;
             if (end > local + Epsilon && end < next) next = end;
+            if (tween is Sequence inner && local > at - Epsilon && local < end)
+            {
+                var innerNext = at + inner.NextEventAfter(Math.Max(0, local - at));
+                if (innerNext > local + Epsilon && innerNext < next) next = innerNext;
+            }
         }
-        return StartTime + iteration * _length + next;
+        return iteration * _length + next;
     }
 }
