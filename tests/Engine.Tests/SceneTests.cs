@@ -234,6 +234,19 @@ public class SceneTests
     }
 
     [Fact]
+    public void LoadNow_after_a_pending_Load_is_the_last_request_and_wins()
+    {
+        var sm = Manager(new TestScene("menu"), new TestScene("game"), new TestScene("shop"));
+
+        sm.Load("game");
+        sm.LoadNow("shop");
+        _rt.Tick(0.01f);
+
+        Assert.Equal("shop", sm.CurrentName);
+        Assert.Equal(["build shop"], _journal.Entries);
+    }
+
+    [Fact]
     public void A_scene_can_ask_for_the_next_one_while_it_is_being_built()
     {
         SceneManager? sm = null;

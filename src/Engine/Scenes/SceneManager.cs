@@ -123,6 +123,8 @@ public sealed class SceneManager
             Log.Error($"No scene named \"{name}\"");
             return;
         }
+        // This is now the latest request: one made earlier in the frame must not replace it at the frame's end.
+        _pending = null;
         Unload();
 
         var root = new Node(name) { Pivot = System.Numerics.Vector2.Zero, Size = _runtime.ScreenSize };
