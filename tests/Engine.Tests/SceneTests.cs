@@ -322,6 +322,33 @@ public class SceneLogTests
         Assert.Contains(log.Errors, l => l.Contains("Failing"));
     }
 
+    [Fact]
+    public void A_scene_service_that_fails_to_dispose_does_not_stop_the_next_scene()
+    {
+        using var log = new LogCapture();
+        var rt = new Runtime();
+        var journal = new Journal();
+        var services = new ServiceCollection();
+        services.AddSingleton(journal);
+        var sm = new SceneManager(rt, AppContainer.Build(services), [
+            new TestScene("game", s => s.AddSingleton<SceneState>().AddSingleton<BadDispose>(),
+                (sp, _) => { sp.GetRequiredService<SceneState>(); sp.GetRequiredService<BadDispose>(); }),
+            new TestScene("menu"),
+        ]);
+        sm.LoadNow("game");
+
+        sm.LoadNow("menu");
+
+        Assert.Equal("menu", sm.CurrentName);
+        Assert.Equal("build menu", journal.Entries[^1]);
+        Assert.Contains(log.Errors, l => l.Contains("stuck"));
+    }
+
+    private sealed class BadDispose : IDisposable
+    {
+        public void Dispose() => throw new IOException("stuck");
+    }
+
     private sealed class Failing : IInitializable
     {
         public void Initialize() => throw new InvalidOperationException("no table");

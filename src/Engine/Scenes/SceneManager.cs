@@ -154,7 +154,9 @@ public sealed class SceneManager
     {
         if (_root != null) _runtime.RemoveRoot(_root);
         _root = null;
-        _current?.Dispose();
+        // A scene service that fails to dispose must not keep the next scene from loading.
+        try { _current?.Dispose(); }
+        catch (Exception e) { Log.Error($"Disposing scene \"{CurrentName}\" failed", e); Log.Error(e.ToString()); }
         _current = null;
     }
 }
