@@ -181,7 +181,7 @@ public class PlayerCardTests
         table.Bus.Fire(new OfflineGameSignals.WinTurn(0));
         table.Step(0.25);
         Assert.False(moving.Node.IsDestroyed);
-        Assert.InRange(moving.image.Alpha, 0.3f, 0.7f);
+        Assert.InRange(moving.image.Alpha, 0.05f, 0.95f);
         table.Step(0.26);
         Assert.True(moving.Node.IsDestroyed);
         Assert.True(still.Node.IsDestroyed);

@@ -96,6 +96,8 @@ public class OfflineGameTests
         private void PlayOneCard()
         {
             var hand = Manager.cards[0].OfType<PlayerCard>().Where(c => !c.IsSent && !c.Node.IsDestroyed).ToList();
+            // The last card may still be on its way to the centre.
+            if (hand.Count == 0) { H.Runtime.Tick(1f / 60f); return; }
             // Wait for the hand to settle after the last trick before picking a card up.
             if (H.Runtime.Tweens.IsTweening(hand[0].Node)) { H.Runtime.Tick(1f / 60f); return; }
             var legal = hand.Where(c => Manager.CanSendCard(c.cardIndex)).ToList();
@@ -103,6 +105,8 @@ public class OfflineGameTests
             var mustFollow = led >= 0 && hand.Any(c => c.cardIndex / 13 == led);
             if (hand.Any(c => c.cardIndex / 13 != led && mustFollow && Manager.CanSendCard(c.cardIndex)))
                 Violations.Add("an off-suit card was allowed while holding the led suit");
+            // A card still flying to the centre closes play until it lands.
+            if (legal.Count == 0) { H.Runtime.Tick(1f / 60f); return; }
             var card = legal[0];
             var grab = GrabPoint(card);
             H.Drag(grab, new Vector2(640, 330));

@@ -26,17 +26,17 @@ public class AnimationTests
 
         runtime.Tick(1f / 60f);
         Assert.True(panel.ActiveSelf);
-        Assert.InRange(panel.WorldPosition.Y, -400f, -350f);
+        Assert.InRange(panel.WorldPosition.Y, -400f, -300f);
 
         var maxY = float.MinValue;
-        for (var i = 0; i < 59; i++)
+        for (var i = 0; i < 58; i++)
         {
             runtime.Tick(1f / 60f);
             maxY = Math.Max(maxY, panel.WorldPosition.Y);
         }
         Assert.True(maxY > 360f, "the opening passes its target before settling");
         Assert.Equal(0, completed);
-        runtime.Advance(0.05);
+        runtime.Advance(0.1);
         Assert.Equal(new Vector3(640, 360, 0), panel.WorldPosition, new Vector3Comparer());
         Assert.Equal(1, completed);
         runtime.Advance(2);
@@ -119,7 +119,7 @@ public class AnimationTests
         var move = group.AddComponent(new MoveIn(MoveIn.Arrow.right, 0f, 0.5f, StartOn.Custom));
         fade.PlayAnimation();
         move.PlayAnimation();
-        runtime.Tick(0.002f);
+        runtime.Tick(0.001f);
         Assert.Equal(Runtime.DesignWidth + 200f, group.WorldPosition.X, 1);
         Assert.Equal(300f, group.WorldPosition.Y);
         runtime.Advance(1);

@@ -54,6 +54,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public bool gameEnded;
 
     private int _hand;
+    private int _plays;
     private bool _localCardInFlight;
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
@@ -325,6 +326,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         }
         centerCardIndex.Add(player, cardIndex);
         centerCards.Add(baseCard);
+        _plays++;
         _signalBus.Fire(new OfflineGameSignals.SendCardComplete(cardIndex, player));
         playersCardNumber[player].Remove(cardIndex);
         if (centerCardIndex.Count == 4)
@@ -348,9 +350,14 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
         var hand = _hand;
+        var plays = _plays;
+        // A local winner may lead at once; then the seat after it is already on its way and must not be asked twice.
         After(TrickGatherTime, hand, () =>
         {
-            if (canSendCart) After(1f, hand, SendKart);
+            if (canSendCart) After(1f, hand, () =>
+            {
+                if (_plays == plays) SendKart();
+            });
         });
     }
 

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
 using Engine.Services;
+using Engine.Tweening;
 using Game.Card;
 using Microsoft.Extensions.DependencyInjection;
 using Scriptables;

@@ -92,8 +92,17 @@ public sealed class OfflineWinPanel(AdSettings adSettings, Scriptables.Menu _men
 }
 
 /// <summary>The offline lose panel: pays nothing.</summary>
-public sealed class OfflineLosePanel(AdSettings adSettings, Scriptables.Menu data, SceneManager sceneManager) : EndPanel(adSettings)
+public sealed class OfflineLosePanel : EndPanel
 {
+    private new readonly Scriptables.Menu data;
+    private readonly SceneManager _sceneManager;
+
+    public OfflineLosePanel(AdSettings adSettings, Scriptables.Menu data, SceneManager sceneManager) : base(adSettings)
+    {
+        this.data = data;
+        _sceneManager = sceneManager;
+    }
+
     protected override void Start()
     {
         base.Start();
@@ -102,7 +111,7 @@ public sealed class OfflineLosePanel(AdSettings adSettings, Scriptables.Menu dat
 
     public override void SetReward() { }
 
-    public override void BackToMenu() => sceneManager.Load("Menu");
+    public override void BackToMenu() => _sceneManager.Load("Menu");
 }
 
 /// <summary>The offline end panels' templates.</summary>

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A private X display with the game running in it, driven by real X pointer events.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+
+    private readonly Process _xvfb;
+    private Process? _game;
+    private readonly string _display;
+
+    private VirtualDisplay(Process xvfb, string display, string dataDir)
+    {
+        _xvfb = xvfb;
+        _display = display;
+        DataDir = dataDir;
+    }
+
+    public string DataDir { get; }
+    public string GameOutput => _gameOutput.ToString();
+    private readonly System.Text.StringBuilder _gameOutput = new();
+
+    /// <summary>Null (with the reason) when this machine has no Xvfb or xdotool.</summary>
+    public static VirtualDisplay? TryStart(out string reason)
+    {
+        foreach (var tool in new[] { "Xvfb", "xdotool", "import" })
+        {
+            if (!OnPath(tool))
+            {
+                reason = $"{tool} is not installed (apt-get install -y xvfb xdotool imagemagick)";
+                return null;
+            }
+        }
+        var number = 300 + Random.Shared.Next(600);
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        var dataDir = Directory.CreateTempSubdirectory("hokm-e2e-").FullName;
+        var display = new VirtualDisplay(xvfb, $":{number}", dataDir);
+        display.WaitFor(() => display.Run("xdotool", "getdisplaygeometry").ExitCode == 0, 10, "the virtual display");
+        reason = "";
+        return display;
+    }
+
+    public void StartGame(params string[] settings)
+    {
+        var dll = FindGame();
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add(dll);
+        foreach (var s in settings) info.ArgumentList.Add(s);
+        info.Environment["DISPLAY"] = _display;
+        info.Environment["HOKM_DATA_DIR"] = DataDir;
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+        _game = Process.Start(info)!;
+        _game.OutputDataReceived += (_, e) => { lock (_gameOutput) _gameOutput.AppendLine(e.Data); };
+        _game.ErrorDataReceived += (_, e) => { lock (_gameOutput) _gameOutput.AppendLine(e.Data); };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+    }
+
+    public bool GameRunning => _game is { HasExited: false };
+
+    public void Click(int x, int y) => Xdo($"mousemove {x} {y} click 1");
+
+    public void Drag(int x1, int y1, int x2, int y2)
+    {
+        Xdo($"mousemove {x1} {y1} mousedown 1");
+        Thread.Sleep(60);
+        for (var i = 1; i <= 10; i++)
+        {
+            Xdo($"mousemove {x1 + (x2 - x1) * i / 10} {y1 + (y2 - y1) * i / 10}");
+            Thread.Sleep(30);
+        }
+        Xdo("mouseup 1");
+    }
+
+    /// <summary>The screen as RGB bytes, row by row from the top.</summary>
+    public Screenshot Capture(string? savePng = null)
+    {
+        var raw = Path.Combine(DataDir, "shot.rgb");
+        var r = Run("import", $"-window root -depth 8 rgb:{raw}");
+        if (r.ExitCode != 0) throw new InvalidOperationException("screenshot failed: " + r.Output);
+        if (savePng != null) Run("import", $"-window root {savePng}");
+        return new Screenshot(File.ReadAllBytes(raw), Width, Height);
+    }
+
+    public void WaitFor(Func<bool> condition, double seconds, string what)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) throw new TimeoutException($"Timed out waiting for {what}. Game output:\n{GameOutput}");
+            Thread.Sleep(200);
+        }
+    }
+
+    private void Xdo(string args)
+    {
+        var r = Run("xdotool", args);
+        if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {r.Output}");
+    }
+
+    private (int ExitCode, string Output) Run(string file, string args)
+    {
+        var info = new ProcessStartInfo(file, args) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+
+    private static string FindGame()
+    {
+        // tests/EndToEnd.Tests/bin/<Configuration>/net10.0 -> src/Hokm/bin/<Configuration>/net10.0/Hokm.dll
+        var bin = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = bin.Parent!.Name;
+        for (var d = bin; d != null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "src", "Hokm", "bin", configuration, "net10.0", "Hokm.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Hokm.dll not found; build src/Hokm first");
+    }
+
+    public void Dispose()
+    {
+        try { if (_game is { HasExited: false }) { _game.Kill(true); _game.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try { if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+public sealed class Screenshot(byte[] rgb, int width, int height)
+{
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var i = (y * width + x) * 3;
+        return (rgb[i], rgb[i + 1], rgb[i + 2]);
+    }
+
+    /// <summary>Share of the pixels in a rectangle (top-left origin) that satisfy the test.</summary>
+    public double Share(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        var hits = 0;
+        var total = 0;
+        for (var y = y0; y < y1; y += 2)
+        for (var x = x0; x < x1; x += 2)
+        {
+            total++;
+            if (test(Pixel(x, y))) hits++;
+        }
+        return total == 0 ? 0 : hits / (double)total;
+    }
+
+    public static bool CardFace((byte R, byte G, byte B) p) => p.R > 225 && p.G > 220 && p.B > 205;
+    public static bool Felt((byte R, byte G, byte B) p) => p.G > p.R + 15 && p.G > p.B && p.G > 50;
+}
