@@ -32,7 +32,7 @@ public sealed class TableLayout
     public TablePoint deck = new(640, 360);
     public List<TablePoint> piles = new();
     public List<TablePoint> avatars = new();
-    public TablePoint hokmBadge = new(1190, 655);
+    public TablePoint hokmBadge = new(1030, 655);
 }
 
 /// <summary>Designer content read once at start from assets/data: pictures, lists, match entries, table layout, sounds.</summary>
@@ -123,8 +123,8 @@ public sealed class GameContent
     {
         centerPos = { new(640, 300), new(770, 385, 90), new(640, 460), new(510, 385, 90) },
         seatPoints = { new(640, 105), new(1185, 390, 90), new(640, 665, 180), new(95, 390, 270) },
-        piles = { new(960, 60), new(150, 660) },
-        avatars = { new(75, 75), new(1185, 640), new(885, 660), new(95, 135) },
+        piles = { new(990, 48), new(175, 660) },
+        avatars = { new(80, 85), new(1065, 470), new(908, 655), new(215, 470) },
     };
 
     public sealed class CardsFile

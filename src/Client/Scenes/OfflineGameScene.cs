@@ -85,15 +85,15 @@ public sealed class OfflineGameScene(GameContent content) : IScene
 
     private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu)
     {
-        var board = Templates.Panel(root, "ScoreBoard", new Vector2(1040, 655), new Vector2(230, 100)).Node;
-        Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(210, 34), Theme.SmallSize, color: Theme.Gold);
+        var board = Templates.Panel(root, "ScoreBoard", new Vector2(1190, 650), new Vector2(170, 104)).Node;
+        Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(160, 34), Theme.SmallSize, color: Theme.Gold);
         string[] names = { "ما", "حریف" };
         for (var team = 0; team < 2; team++)
         {
             // Our side on the right, as Persian reads.
-            var x = team == 0 ? 55f : -55f;
-            Templates.Label(board, names[team], new Vector2(x, -2), new Vector2(100, 30), Theme.SmallSize, color: Theme.TextDim);
-            var points = Templates.Label(board, "0", new Vector2(x, -30), new Vector2(100, 36), Theme.HeadingSize, bold: true);
+            var x = team == 0 ? 40f : -40f;
+            Templates.Label(board, names[team], new Vector2(x, -2), new Vector2(80, 30), Theme.SmallSize, color: Theme.TextDim);
+            var points = Templates.Label(board, "0", new Vector2(x, -30), new Vector2(80, 36), Theme.HeadingSize, bold: true);
             points.Node.AddComponent(inst.Create<TurnTextChanger>(team)).text = points;
         }
     }
