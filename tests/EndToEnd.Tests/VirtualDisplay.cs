@@ -140,6 +140,9 @@ public sealed class VirtualDisplay : IDisposable
 
 public sealed class Screenshot(byte[] rgb, int width, int height)
 {
+    public int Width => width;
+    public int Height => height;
+
     public (byte R, byte G, byte B) Pixel(int x, int y)
     {
         var i = (y * width + x) * 3;
