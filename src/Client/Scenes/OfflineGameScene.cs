@@ -74,10 +74,24 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         manager.cardParent = cardParent;
         Templates.Box(root, "Controller", Vector2.Zero, Vector2.Zero).AddComponent(manager);
 
+        // Leaving a game under way forfeits its entry price, so the player is asked first.
+        var backNavigation = services.GetRequiredService<Platform.BackNavigation>();
+        var scenes = services.GetRequiredService<SceneManager>();
+        void Leave()
+        {
+            if (services.GetRequiredService<WinHandler>().Opened != null)
+            {
+                scenes.Load("Menu");
+                return;
+            }
+            if (root.Find("Confirm") != null) return;
+            ConfirmPanel.Open(root, backNavigation, sound, "از بازی خارج می‌شوید؟ سکه‌ی ورودی برنمی‌گردد.", "خروج", "ادامه",
+                () => scenes.Load("Menu"));
+        }
         var back = Templates.IconButton(root, content.Ui("back"), new Vector2(1230, 45), 64, name: "Back");
         back.AddListener(sound.ButtonClick);
-        back.AddListener(() => services.GetRequiredService<SceneManager>().Load("Menu"));
-        services.GetRequiredService<Platform.BackNavigation>().Push(root, () => services.GetRequiredService<SceneManager>().Load("Menu"));
+        back.AddListener(Leave);
+        backNavigation.Push(root, Leave);
 
         root.AddChild(services.GetRequiredKeyedService<Node>("panels"));
         Templates.Box(root, "ScreenView", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<OfflineGameScreenViewSetter>());

@@ -62,3 +62,28 @@ public class HokmTests
         Assert.Equal(Vector2.One, place.Node.LocalScale);
     }
 }
+
+[Collection(StaticState.Name)]
+public class LeaveTableTests
+{
+    [Fact]
+    public void Escape_at_the_table_asks_first_and_a_second_escape_keeps_playing()
+    {
+        using var h = new Harness();
+        h.Load("OfflineGame");
+        Assert.Equal(1, h.App.Back.Count);
+        h.Runtime.RequestBack();
+        h.Advance(1.1);
+        var confirm = h.Find("Confirm");
+        h.Runtime.RequestBack();
+        h.Advance(1.1);
+        Assert.True(confirm.IsDestroyed);
+        Assert.Equal("OfflineGame", h.Scenes.CurrentName);
+
+        h.Runtime.RequestBack();
+        h.Advance(1.1);
+        h.Tap(h.Find("Confirm").Find("Yes")!);
+        h.Advance(0.1);
+        Assert.Equal("Menu", h.Scenes.CurrentName);
+    }
+}
