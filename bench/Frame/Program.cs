@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Assets;
+using Engine.MonoGame;
+using Frame;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+// Frame-cost and start-up benchmark for the desktop backend. Run under Xvfb:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame -- table
+// Modes: table (empty and table frame costs, GC over a steady stretch), startup (process start to first frame, host
+// versus a bare window), demo [seconds] (a still scene to look at), first-frame [--bare] (one start-up sample).
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+var mode = args.Length > 0 ? args[0] : "table";
+var bare = args.Contains("--bare");
+return mode switch
+{
+    "table" or "frames" => FrameBench.Run(),
+    "startup" => Startup.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5),
+    "first-frame" when bare => Startup.RunBare(),
+    "first-frame" => Startup.RunHost(),
+    "demo" => Demo.Run(args.Length > 1 && double.TryParse(args[1], out var s) ? s : 0),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Frame [table | startup [runs] | first-frame [--bare] | demo [seconds]]");
+    return 2;
+}
+
+internal static class Demo
+{
+    public static int Run(double seconds)
+    {
+        var runtime = new Runtime();
+        var assets = new AssetStore(AssetStore.FindRoot());
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "نمایش" }, _ => Scenes.Demo(runtime, assets));
+        if (seconds > 0) runtime.Scheduler.Delay(seconds, runtime.RequestQuit);
+        host.Run();
+        return 0;
+    }
+}
+
+/// <summary>Frame cost of an empty scene and of a busy table, with vsync and the fixed step off.</summary>
+internal static class FrameBench
+{
+    private const int WarmupFrames = 120;
+    private const int MeasuredFrames = 600;
+    private const double SteadySeconds = 10;
+
+    private enum Phase { EmptyWarmup, Empty, TableWarmup, Table, Steady, Done }
+
+    public static int Run()
+    {
+        var runtime = new Runtime();
+        var assets = new AssetStore(AssetStore.FindRoot());
+        var options = new DesktopHostOptions { Title = "frame bench", VSync = false, FixedTimeStep = false };
+        var empty = new double[MeasuredFrames];
+        var table = new double[MeasuredFrames];
+        var tableTick = new double[MeasuredFrames];
+        var tableWalk = new double[MeasuredFrames];
+        var phase = Phase.EmptyWarmup;
+        var frame = 0;
+        var gcBefore = 0;
+        var gcAfter = 0;
+        long allocatedBefore = 0;
+        long allocatedAfter = 0;
+        var steadyFrames = 0;
+        var steadyClock = new Stopwatch();
+        var quads = 0;
+        DesktopHost? hostRef = null;
+
+        using var host = new DesktopHost(runtime, options, _ => runtime.AddRoot(Scenes.Empty()));
+        hostRef = host;
+        host.FrameMeasured += ms =>
+        {
+            switch (phase)
+            {
+                case Phase.EmptyWarmup:
+                    if (++frame < WarmupFrames) return;
+                    phase = Phase.Empty;
+                    frame = 0;
+                    return;
+                case Phase.Empty:
+                    empty[frame++] = ms;
+                    if (frame < MeasuredFrames) return;
+                    for (var i = runtime.Roots.Count - 1; i >= 0; i--) runtime.RemoveRoot(runtime.Roots[i]);
+                    Scenes.Table(runtime, assets);
+                    phase = Phase.TableWarmup;
+                    frame = 0;
+                    return;
+                case Phase.TableWarmup:
+                    if (++frame < WarmupFrames) return;
+                    phase = Phase.Table;
+                    frame = 0;
+                    return;
+                case Phase.Table:
+                    tableTick[frame] = hostRef.LastTickMilliseconds;
+                    tableWalk[frame] = hostRef.Renderer.WalkMilliseconds;
+                    table[frame++] = ms;
+                    if (frame < MeasuredFrames) return;
+                    quads = hostRef.Renderer.QuadCount;
+                    phase = Phase.Steady;
+                    gcBefore = GC.CollectionCount(0);
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    steadyClock.Start();
+                    return;
+                case Phase.Steady:
+                    steadyFrames++;
+                    if (steadyClock.Elapsed.TotalSeconds < SteadySeconds) return;
+                    gcAfter = GC.CollectionCount(0);
+                    allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+                    phase = Phase.Done;
+                    hostRef.Exit();
+                    return;
+            }
+        };
+        host.Run();
+        if (phase != Phase.Done)
+        {
+            Console.Error.WriteLine("the benchmark window closed early");
+            return 1;
+        }
+
+        Console.WriteLine($"frame cost (Tick + Draw, CPU ms over {MeasuredFrames} frames, vsync and fixed step off)");
+        Report("empty", empty);
+        Report($"table ({quads} quads)", table);
+        Report("  of which tick", tableTick);
+        Report("  of which walk", tableWalk);
+        Console.WriteLine($"steady table stretch: {steadyFrames} frames in {steadyClock.Elapsed.TotalSeconds:F1} s, " +
+                          $"gen0 collections {gcAfter - gcBefore}, allocated {(allocatedAfter - allocatedBefore) / (double)steadyFrames:F1} bytes/frame");
+        return 0;
+    }
+
+    private static void Report(string name, double[] samples)
+    {
+        Array.Sort(samples);
+        Console.WriteLine($"  {name,-18} median {Percentile(samples, 0.5):F3} ms  p95 {Percentile(samples, 0.95):F3} ms  max {samples[^1]:F3} ms");
+    }
+
+    public static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Floor(p * (sorted.Length - 1) + 0.5))];
+}
+
+/// <summary>Process start to first shown frame: the host with a table scene against a window that only clears.</summary>
+internal static class Startup
+{
+    public static int Run(int runs)
+    {
+        var host = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            bare.Add(Sample("--bare"));
+            host.Add(Sample(null));
+        }
+        host.Sort();
+        bare.Sort();
+        Console.WriteLine($"start-up, process start to first frame, median of {runs} runs");
+        Console.WriteLine($"  bare window        {bare[bare.Count / 2]:F0} ms  (min {bare[0]:F0})");
+        Console.WriteLine($"  host + table scene {host[host.Count / 2]:F0} ms  (min {host[0]:F0})");
+        return 0;
+    }
+
+    private static double Sample(string? extra)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(Startup).Assembly.Location);
+        psi.ArgumentList.Add("first-frame");
+        if (extra != null) psi.ArgumentList.Add(extra);
+        psi.Environment["HOKM_REPORT_FIRST_FRAME"] = "1";
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start a sample");
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (line.StartsWith("first-frame ", StringComparison.Ordinal))
+                return double.Parse(line["first-frame ".Length..], CultureInfo.InvariantCulture);
+        throw new InvalidOperationException($"a sample printed no first-frame line (exit {p.ExitCode}): {output}");
+    }
+
+    public static int RunHost()
+    {
+        var runtime = new Runtime();
+        DesktopHost? self = null;
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "start-up" },
+            _ => Scenes.Table(runtime, new AssetStore(AssetStore.FindRoot())), _ => self?.Exit());
+        self = host;
+        host.Run();
+        return 0;
+    }
+
+    public static int RunBare()
+    {
+        using var game = new BareGame();
+        game.Run();
+        return 0;
+    }
+
+    private sealed class BareGame : Game
+    {
+        private bool _shown;
+
+        public BareGame()
+        {
+            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 1280, PreferredBackBufferHeight = 720 };
+            IsFixedTimeStep = true;
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+            base.Draw(gameTime);
+        }
+
+        protected override void EndDraw()
+        {
+            base.EndDraw();
+            if (_shown) return;
+            _shown = true;
+            Console.WriteLine(FormattableString.Invariant($"first-frame {DesktopHost.MillisecondsSinceProcessStart():F0}"));
+            Exit();
+        }
+    }
+}

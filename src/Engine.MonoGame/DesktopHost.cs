@@ -1,0 +1,361 @@
+using System.Diagnostics;
+using Engine.Assets;
+using Engine.MonoGame.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine.MonoGame;
+
+/// <summary>How the desktop window starts.</summary>
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "";
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool FullScreen { get; init; }
+    /// <summary>Wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Run at a steady 60 frames per second; off, frames follow each other as fast as they can.</summary>
+    public bool FixedTimeStep { get; init; } = true;
+    /// <summary>The longest step handed to the runtime after a stall, in seconds.</summary>
+    public float MaxFrameDelta { get; init; } = 0.1f;
+    /// <summary>Folder holding Vazirmatn-Regular.ttf and Vazirmatn-Bold.ttf; by default assets/fonts.</summary>
+    public string? FontsDirectory { get; init; }
+}
+
+/// <summary>
+/// The game window: owns the frame loop for one <see cref="Runtime"/>. Each frame it feeds pointer and keys to the
+/// runtime, ticks it once with the real elapsed time and draws its roots letterboxed into the window.
+/// </summary>
+public class DesktopHost : Game
+{
+    private const string FirstFrameVariable = "HOKM_REPORT_FIRST_FRAME";
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopHostOptions _options;
+    private readonly Action<DesktopHost>? _onStart;
+    private readonly Action<double>? _onFirstFrame;
+    private readonly Stopwatch _clock = new();
+    private readonly Task<TextRasterizer?> _textLoading;
+    private NodeRenderer? _renderer;
+    private PointerBridge? _pointer;
+    private KeyboardState _keys;
+    private TimeSpan _lastTick;
+    private bool _tickDue = true;
+    private bool _firstFrameDrawn;
+    private long _frameStart;
+    private bool _resizing;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    /// <param name="runtime">The game's clock, tweens and node roots.</param>
+    /// <param name="options">Window and loop settings; defaults when null.</param>
+    /// <param name="onStart">Runs once the graphics device exists, before the first frame (load the first scene here).</param>
+    /// <param name="onFirstFrame">Called after the first frame is shown, with milliseconds since the process started.</param>
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null, Action<DesktopHost>? onStart = null,
+        Action<double>? onFirstFrame = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new DesktopHostOptions();
+        _onStart = onStart;
+        _onFirstFrame = onFirstFrame;
+        _windowedWidth = Math.Max(320, _options.WindowWidth);
+        _windowedHeight = Math.Max(180, _options.WindowHeight);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _windowedWidth,
+            PreferredBackBufferHeight = _windowedHeight,
+            SynchronizeWithVerticalRetrace = _options.VSync,
+            HardwareModeSwitch = false,
+            IsFullScreen = _options.FullScreen,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = _options.FixedTimeStep;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.Title = _options.Title;
+        Window.AllowUserResizing = true;
+        runtime.QuitRequested += Exit;
+        // Fonts, shaping and ICU warm up while the window and the graphics device are being made.
+        var fonts = _options.FontsDirectory;
+        _textLoading = Task.Run(() => CreateTextRasterizer(fonts));
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The renderer; exists from <c>onStart</c> on.</summary>
+    public NodeRenderer Renderer => _renderer ?? throw new InvalidOperationException("The graphics device is not ready yet");
+
+    public CanvasViewport Viewport { get; private set; } = CanvasViewport.Fit(1280, 720);
+
+    /// <summary>CPU time of the last frame's input, tick and drawing, in milliseconds (the wait for the display excluded).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>The part of <see cref="LastFrameMilliseconds"/> spent in the runtime's tick.</summary>
+    public double LastTickMilliseconds { get; private set; }
+
+    /// <summary>Raised after each frame with <see cref="LastFrameMilliseconds"/>.</summary>
+    public event Action<double>? FrameMeasured;
+
+    public bool IsFullScreenMode => _graphics.IsFullScreen;
+
+    /// <summary>Switches between a window and borderless full screen.</summary>
+    public void ToggleFullScreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedWidth = Window.ClientBounds.Width;
+            _windowedHeight = Window.ClientBounds.Height;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedWidth;
+            _graphics.PreferredBackBufferHeight = _windowedHeight;
+        }
+        _resizing = true;
+        try { _graphics.ApplyChanges(); }
+        finally { _resizing = false; }
+        var pp = GraphicsDevice.PresentationParameters;
+        Log.Info($"Window {(_graphics.IsFullScreen ? "full screen" : "windowed")} at {pp.BackBufferWidth}x{pp.BackBufferHeight} (client {Window.ClientBounds.Width}x{Window.ClientBounds.Height})");
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
+        _pointer = new PointerBridge();
+        UpdateViewport();
+        _clock.Start();
+        _onStart?.Invoke(this);
+        _lastTick = _clock.Elapsed;
+    }
+
+    private static TextRasterizer? CreateTextRasterizer(string? fontsDirectory)
+    {
+        var dir = fontsDirectory ?? Path.Combine(AssetStore.FindRoot(), "fonts");
+        try
+        {
+            var text = new TextRasterizer(Path.Combine(dir, "Vazirmatn-Regular.ttf"), Path.Combine(dir, "Vazirmatn-Bold.ttf"));
+            text.Warmup();
+            return text;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Text drawing is unavailable; the game runs without text", e);
+            return null;
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == _graphics.PreferredBackBufferWidth && bounds.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    private void UpdateViewport()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (Viewport.WindowWidth != pp.BackBufferWidth || Viewport.WindowHeight != pp.BackBufferHeight)
+            Viewport = CanvasViewport.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        // A fixed-step loop catching up calls Update several times per drawn frame; the runtime ticks once per frame.
+        if (!_tickDue)
+        {
+            base.Update(gameTime);
+            return;
+        }
+        _tickDue = false;
+        _frameStart = Stopwatch.GetTimestamp();
+        UpdateViewport();
+
+        var now = _clock.Elapsed;
+        var dt = (float)Math.Min((now - _lastTick).TotalSeconds, _options.MaxFrameDelta);
+        _lastTick = now;
+
+        HandleKeys();
+        _pointer?.Poll(Runtime.Pointer, Viewport, Window);
+        var tickStart = Stopwatch.GetTimestamp();
+        Runtime.Tick(Math.Max(0f, dt));
+        LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
+        base.Update(gameTime);
+    }
+
+    private void HandleKeys()
+    {
+        var keys = Keyboard.GetState();
+        if (keys.IsKeyDown(Keys.F11) && !_keys.IsKeyDown(Keys.F11)) ToggleFullScreen();
+        if (keys.IsKeyDown(Keys.Escape) && !_keys.IsKeyDown(Keys.Escape)) Runtime.RequestBack();
+        _keys = keys;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_tickDue) _frameStart = Stopwatch.GetTimestamp();
+        _renderer?.Draw(Runtime.Roots, Viewport);
+        base.Draw(gameTime);
+        _tickDue = true;
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        FrameMeasured?.Invoke(LastFrameMilliseconds);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_firstFrameDrawn) return;
+        _firstFrameDrawn = true;
+        var ms = MillisecondsSinceProcessStart();
+        if (Environment.GetEnvironmentVariable(FirstFrameVariable) == "1")
+            Console.WriteLine(FormattableString.Invariant($"first-frame {ms:F0}"));
+        _onFirstFrame?.Invoke(ms);
+    }
+
+    public static double MillisecondsSinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Runtime.QuitRequested -= Exit;
+            _renderer?.Dispose();
+            _renderer = null;
+            _pointer?.Dispose();
+            _pointer = null;
+            if (!_textLoading.IsCompleted) _textLoading.Wait();
+            if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>Turns the mouse and the first touch into the runtime's pointer presses, moves and releases.</summary>
+internal sealed class PointerBridge : IDisposable
+{
+    private readonly SdlMouseEvents? _events = SdlMouseEvents.TryStart();
+    private readonly List<SdlMouseEvents.ButtonEvent> _pending = new(64);
+    private bool _mouseDown;
+    private Vector2 _last;
+    private bool _hasLast;
+    private int _touchId;
+    private bool _touchDown;
+
+    public void Poll(Input.PointerInput pointer, in CanvasViewport viewport, GameWindow window)
+    {
+        _events?.Drain(_pending);
+        var touches = TouchPanel.GetState();
+        if (_touchDown || touches.Count > 0)
+        {
+            PollTouch(pointer, viewport, touches);
+            return;
+        }
+        var mouse = Mouse.GetState(window);
+        if (_events != null)
+        {
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var e = _pending[i];
+                var at = viewport.WindowToCanvas(new Vector2(e.X, e.Y));
+                MoveTo(pointer, at);
+                if (e.Down && !_mouseDown) pointer.Down(at);
+                else if (!e.Down && _mouseDown) pointer.Up(at);
+                _mouseDown = e.Down;
+            }
+            MoveTo(pointer, viewport.WindowToCanvas(new Vector2(mouse.X, mouse.Y)));
+            return;
+        }
+
+        // Without SDL's queue: the button as it is now (a click quicker than a frame is missed).
+        var now = viewport.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
+        MoveTo(pointer, now);
+        var down = mouse.LeftButton == ButtonState.Pressed;
+        if (down && !_mouseDown) pointer.Down(now);
+        else if (!down && _mouseDown) pointer.Up(now);
+        _mouseDown = down;
+    }
+
+    private void MoveTo(Input.PointerInput pointer, Vector2 at)
+    {
+        if (_hasLast && at == _last) return;
+        _last = at;
+        _hasLast = true;
+        pointer.Move(at);
+    }
+
+    public void Dispose() => _events?.Dispose();
+
+    private void PollTouch(Input.PointerInput pointer, in CanvasViewport viewport, TouchCollection touches)
+    {
+        if (_mouseDown)
+        {
+            _mouseDown = false;
+            pointer.Up(_last);
+        }
+        TouchLocation? primary = null;
+        foreach (var touch in touches)
+        {
+            if (_touchDown ? touch.Id == _touchId : touch.State is TouchLocationState.Pressed or TouchLocationState.Moved)
+            {
+                primary = touch;
+                break;
+            }
+        }
+        if (primary is not { } t)
+        {
+            if (!_touchDown) return;
+            // The finger went away without a release we saw.
+            _touchDown = false;
+            pointer.Up(_last);
+            return;
+        }
+        var at = viewport.WindowToCanvas(new Vector2(t.Position.X, t.Position.Y));
+        if (!_touchDown)
+        {
+            _touchDown = true;
+            _touchId = t.Id;
+            _last = at;
+            pointer.Down(at);
+            return;
+        }
+        if (t.State is TouchLocationState.Released or TouchLocationState.Invalid)
+        {
+            _touchDown = false;
+            _last = at;
+            pointer.Up(at);
+            return;
+        }
+        if (at != _last)
+        {
+            _last = at;
+            pointer.Move(at);
+        }
+    }
+}

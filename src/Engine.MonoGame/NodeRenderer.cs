@@ -1,0 +1,390 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine.MonoGame.Text;
+using Engine.Nodes;
+using Microsoft.Xna.Framework.Graphics;
+using EngineAlign = Engine.Nodes.TextAlign;
+using EngineText = Engine.Nodes.Text;
+using TextAlign = Engine.MonoGame.Text.TextAlign;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Engine.MonoGame;
+
+/// <summary>
+/// Draws node trees with one SpriteBatch: roots in order, children depth-first in list order, opacity multiplied down
+/// the tree. Pictures upload on first draw (with mipmaps), rounded rectangles and strings are rasterised into cached
+/// textures at window resolution. Nothing is allocated per frame once every texture exists.
+/// </summary>
+public sealed class NodeRenderer : IDisposable
+{
+    private static readonly Color PlaceholderColor = new(128, 128, 128);
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly Task<TextRasterizer?> _textLoading;
+    private TextCache<Texture2D>? _texts;
+    private bool _textResolved;
+    private readonly RoundedRectCache<Texture2D> _rects;
+    private readonly List<Texture2D> _retired = new();
+    private readonly List<Texture2D> _pictures = new();
+    private readonly List<Sprite> _pending = new();
+    private IReadOnlyList<Node>? _roots;
+    private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly SamplerState _sampler = new()
+    {
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        AddressW = TextureAddressMode.Clamp,
+    };
+    private CanvasViewport _viewport;
+    private bool _drawFailureLogged;
+    private bool _disposed;
+
+    /// <param name="device">The graphics device everything is drawn with.</param>
+    /// <param name="text">Rasteriser for <see cref="EngineText"/>; without one, text is not drawn.</param>
+    public NodeRenderer(GraphicsDevice device, TextRasterizer? text) : this(device, Task.FromResult(text)) { }
+
+    /// <param name="device">The graphics device everything is drawn with.</param>
+    /// <param name="text">The rasteriser still being prepared; the first text drawn waits for it.</param>
+    public NodeRenderer(GraphicsDevice device, Task<TextRasterizer?> text)
+    {
+        _textLoading = text;
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _white.SetData([XnaColor.White]);
+        _rects = new RoundedRectCache<Texture2D>(UploadRect, _retired.Add);
+    }
+
+    public CanvasViewport Viewport => _viewport;
+
+    /// <summary>Time the last frame spent walking the trees and queueing quads, before the GPU submission.</summary>
+    public double WalkMilliseconds { get; private set; }
+
+    /// <summary>Quads drawn in the last frame.</summary>
+    public int QuadCount { get; private set; }
+
+    public int CachedTextCount => _texts?.Count ?? 0;
+    public int CachedRectCount => _rects.Count;
+
+    /// <summary>Clears the window to black and draws the roots into the letterboxed canvas.</summary>
+    public void Draw(IReadOnlyList<Node> roots, in CanvasViewport viewport)
+    {
+        _viewport = viewport;
+        _roots = roots;
+        QuadCount = 0;
+        var full = _device.Viewport;
+        if (full.X != 0 || full.Y != 0 || full.Width != viewport.WindowWidth || full.Height != viewport.WindowHeight)
+            _device.Viewport = new Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
+        _device.Clear(XnaColor.Black);
+        _device.ScissorRectangle = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, _rasterizer);
+        var walkStart = Stopwatch.GetTimestamp();
+        try
+        {
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var root = roots[i];
+                DrawNode(root, 1f, Matrix3x2.Identity);
+            }
+        }
+        finally
+        {
+            WalkMilliseconds = Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+            _batch.End();
+            for (var i = 0; i < _retired.Count; i++) _retired[i].Dispose();
+            _retired.Clear();
+        }
+    }
+
+    private void DrawNode(Node node, float parentAlpha, in Matrix3x2 parentWorld)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed) return;
+        var alpha = parentAlpha * node.Alpha;
+        if (alpha <= 0f) return;
+        var world = node.LocalMatrix * parentWorld;
+
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            try
+            {
+                switch (components[i])
+                {
+                    case Image { Visible: true } image:
+                        DrawImage(node, image, alpha, world);
+                        break;
+                    case EngineText text:
+                        DrawText(node, text, alpha, world);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                if (_drawFailureLogged) continue;
+                _drawFailureLogged = true;
+                Log.Error($"Drawing '{node.Name}' failed; it and later failures are skipped", e);
+                Log.Error(e.ToString());
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i], alpha, world);
+    }
+
+    // ---- pictures and rectangles ----
+
+    private void DrawImage(Node node, Image image, float alpha, in Matrix3x2 world)
+    {
+        var size = node.RectSize;
+        if (size.X <= 0f || size.Y <= 0f) return;
+        var left = -node.Pivot.X * size.X;
+        var bottom = -node.Pivot.Y * size.Y;
+        var right = left + size.X;
+        var top = bottom + size.Y;
+
+        if (image.Sprite is { } sprite)
+        {
+            var texture = PictureFor(sprite);
+            if (texture == null)
+            {
+                var radius = MathF.Min(size.X, size.Y) * 0.08f;
+                DrawRect(size, left, bottom, right, top, world, alpha, radius, PlaceholderColor, null, null, 0f, 0f);
+                return;
+            }
+            var tint = Premultiply(image.Color, alpha);
+            if (tint.A == 0) return;
+            if (image.PreserveAspect) FitAspect(texture.Width, texture.Height, ref left, ref bottom, ref right, ref top);
+            Submit(texture, world, left, bottom, right, top, tint, snap: false);
+            return;
+        }
+
+        DrawRect(size, left, bottom, right, top, world, alpha, image.CornerRadius, image.Color, image.GradientBottom,
+            image.Outline, image.OutlineWidth, image.Shadow);
+    }
+
+    private void DrawRect(Vector2 size, float left, float bottom, float right, float top, in Matrix3x2 world, float alpha,
+        float radius, Color color, Color? gradientBottom, Color? outline, float outlineWidth, float shadow)
+    {
+        var solid = (gradientBottom == null || gradientBottom.Value == color) && outline == null;
+        if (solid && radius <= 0f && shadow <= 0f)
+        {
+            var flat = Premultiply(color, alpha);
+            if (flat.A > 0) Submit(_white, world, left, bottom, right, top, flat, snap: false);
+            return;
+        }
+
+        // A square-cornered gradient is the same in every column: one column stretched across.
+        var keySize = radius <= 0f && shadow <= 0f && outline == null ? new Vector2(1f / _viewport.Scale, size.Y) : size;
+        var key = RoundedRectKey.For(keySize, _viewport.Scale, radius, color, gradientBottom, outline, outlineWidth, shadow);
+        var tint = key.IsTinted ? Premultiply(color, alpha) : Premultiply(Color.White, alpha);
+        if (tint.A == 0) return;
+        var texture = _rects.Get(key);
+        if (key.Padding > 0)
+        {
+            var padX = key.Padding * size.X / key.Width;
+            var padY = key.Padding * size.Y / key.Height;
+            left -= padX;
+            right += padX;
+            bottom -= padY;
+            top += padY;
+        }
+        Submit(texture, world, left, bottom, right, top, tint, snap: false);
+    }
+
+    private static void FitAspect(int width, int height, ref float left, ref float bottom, ref float right, ref float top)
+    {
+        var w = right - left;
+        var h = top - bottom;
+        var aspect = (float)width / height;
+        if (w / h > aspect)
+        {
+            var fitted = h * aspect;
+            left += (w - fitted) / 2f;
+            right = left + fitted;
+        }
+        else
+        {
+            var fitted = w / aspect;
+            bottom += (h - fitted) / 2f;
+            top = bottom + fitted;
+        }
+    }
+
+    private Texture2D? PictureFor(Sprite sprite)
+    {
+        if (TryGetPicture(sprite, out var ready)) return ready;
+        // A picture not seen before: load every picture this frame needs at once, decoding them in parallel.
+        CollectPending(_roots ?? []);
+        if (!_pending.Contains(sprite)) _pending.Add(sprite);
+        LoadPending();
+        TryGetPicture(sprite, out ready);
+        return ready;
+    }
+
+    private bool TryGetPicture(Sprite sprite, out Texture2D? texture)
+    {
+        texture = null;
+        if (sprite.BackendHandle is not PictureHandle handle || handle.Device != _device) return false;
+        if (handle.Texture == null) return true;
+        if (handle.Texture.IsDisposed) return false;
+        texture = handle.Texture;
+        return true;
+    }
+
+    private void CollectPending(IReadOnlyList<Node> nodes)
+    {
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            var node = nodes[i];
+            if (!node.ActiveSelf || node.IsDestroyed) continue;
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
+                if (components[c] is Image { Sprite: { } sprite } && !TryGetPicture(sprite, out _) && !_pending.Contains(sprite))
+                    _pending.Add(sprite);
+            CollectPending(node.Children);
+        }
+    }
+
+    private void LoadPending()
+    {
+        var count = _pending.Count;
+        var decoded = new DecodedImage?[count];
+        var errors = new Exception?[count];
+        var sprites = _pending.ToArray();
+        _pending.Clear();
+        Parallel.For(0, count, i =>
+        {
+            if (sprites[i].IsMissing) return;
+            try { decoded[i] = ImageDecoder.Decode(sprites[i].Path); }
+            catch (Exception e) { errors[i] = e; }
+        });
+        for (var i = 0; i < count; i++) sprites[i].BackendHandle = new PictureHandle(_device, Upload(sprites[i], decoded[i], errors[i]));
+    }
+
+    private Texture2D? Upload(Sprite sprite, DecodedImage? decoded, Exception? error)
+    {
+        if (sprite.IsMissing)
+        {
+            Log.Warn($"Picture {sprite} is missing; drawing a placeholder");
+            return null;
+        }
+        if (decoded == null)
+        {
+            Log.Error($"Picture {sprite} could not be decoded ({error?.Message}); drawing a placeholder");
+            return null;
+        }
+        var texture = new Texture2D(_device, decoded.Width, decoded.Height, decoded.Levels.Length > 1, SurfaceFormat.Color);
+        for (var level = 0; level < decoded.Levels.Length && level < texture.LevelCount; level++)
+        {
+            var data = decoded.Levels[level];
+            texture.SetData(level, null, data, 0, data.Length);
+        }
+        _pictures.Add(texture);
+        return texture;
+    }
+
+    // ---- text ----
+
+    private void DrawText(Node node, EngineText text, float alpha, in Matrix3x2 world)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        if (!_textResolved) ResolveText();
+        if (_texts == null) return;
+        var tint = Premultiply(text.Color, alpha);
+        if (tint.A == 0) return;
+        var scale = _viewport.Scale;
+        var sizePx = text.FontSize * scale;
+        if (!(sizePx >= 1f)) return;
+        var size = node.RectSize;
+        var style = new TextStyle(
+            sizePx,
+            text.Bold,
+            TextStyle.White,
+            text.Align switch { EngineAlign.Left => TextAlign.Left, EngineAlign.Center => TextAlign.Center, _ => TextAlign.Right },
+            text.Wrap ? MathF.Max(1f, size.X * scale) : 0f,
+            text.Shadow ? TextEffect.Shadow : TextEffect.None);
+        var cached = _texts.Get(text.Value, style);
+
+        var inv = 1f / scale;
+        var left = -node.Pivot.X * size.X;
+        var bottom = -node.Pivot.Y * size.Y;
+        var layoutWidth = cached.LayoutWidth * inv;
+        var boxLeft = text.Align switch
+        {
+            EngineAlign.Left => left,
+            EngineAlign.Right => left + size.X - layoutWidth,
+            _ => left + (size.X - layoutWidth) / 2f,
+        };
+        var boxTop = bottom + (size.Y + cached.LayoutHeight * inv) / 2f;
+        var x0 = boxLeft - cached.OriginX * inv;
+        var y1 = boxTop + cached.OriginY * inv;
+        Submit(cached.Texture, world, x0, y1 - cached.Height * inv, x0 + cached.Width * inv, y1, tint, snap: true);
+    }
+
+    private void ResolveText()
+    {
+        _textResolved = true;
+        var rasterizer = _textLoading.GetAwaiter().GetResult();
+        if (rasterizer != null) _texts = new TextCache<Texture2D>(rasterizer, UploadText, _retired.Add);
+    }
+
+    private Texture2D UploadText(RasterizedText raster)
+    {
+        var texture = new Texture2D(_device, raster.Width, raster.Height, false, SurfaceFormat.Color);
+        texture.SetData(raster.Pixels);
+        return texture;
+    }
+
+    private Texture2D UploadRect(RoundedRectKey key)
+    {
+        var texture = new Texture2D(_device, key.TextureWidth, key.TextureHeight, false, SurfaceFormat.Color);
+        texture.SetData(RoundedRectPainter.Paint(key));
+        return texture;
+    }
+
+    // ---- submission ----
+
+    private void Submit(Texture2D texture, in Matrix3x2 world, float left, float bottom, float right, float top, XnaColor tint, bool snap)
+    {
+        var p = SpritePlacement.Place(world, left, bottom, right, top, texture.Width, texture.Height, _viewport);
+        if (p.IsEmpty) return;
+        if (snap && p.IsPixelAligned) p = p.Snapped();
+        _batch.Draw(texture, new XnaVector2(p.Position.X, p.Position.Y), null, tint, p.Rotation, XnaVector2.Zero,
+            new XnaVector2(p.Scale.X, p.Scale.Y), p.FlipVertically ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
+        QuadCount++;
+    }
+
+    /// <summary>A straight-alpha colour times an opacity, premultiplied as the blend state expects.</summary>
+    public static XnaColor Premultiply(Color color, float alpha)
+    {
+        var a = Math.Clamp(color.A / 255f * alpha, 0f, 1f);
+        return new XnaColor((int)(color.R * a + 0.5f), (int)(color.G * a + 0.5f), (int)(color.B * a + 0.5f), (int)(255f * a + 0.5f));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _texts?.Dispose();
+        _rects.Dispose();
+        foreach (var t in _retired) t.Dispose();
+        _retired.Clear();
+        foreach (var t in _pictures) t.Dispose();
+        _pictures.Clear();
+        _white.Dispose();
+        _batch.Dispose();
+        _rasterizer.Dispose();
+        _sampler.Dispose();
+    }
+
+    private sealed class PictureHandle(GraphicsDevice device, Texture2D? texture)
+    {
+        public GraphicsDevice Device { get; } = device;
+        public Texture2D? Texture { get; } = texture;
+    }
+}
