@@ -19,13 +19,23 @@ internal sealed class FontFace : IDisposable
         _ownsTypeface = ownsTypeface;
         Embolden = embolden;
         Name = name;
-        _blob = data is { Length: > 0 } ? HbBlob.FromStream(new MemoryStream(data, writable: false)) : HbBlob.Empty;
+        _blob = data is { Length: > 0 } ? PinnedBlob(data) : HbBlob.Empty;
         _face = new HbFace(_blob, faceIndex);
         UnitsPerEm = _face.UnitsPerEm > 0 ? _face.UnitsPerEm : Math.Max(typeface.UnitsPerEm, 1);
         HbFont = new HbFont(_face);
         // Shape in font units; results are scaled per draw size, so one font serves every size.
         HbFont.SetScale(UnitsPerEm, UnitsPerEm);
         HbFont.SetFunctionsOpenType();
+    }
+
+    /// <summary>
+    /// HarfBuzz reads the font bytes in place for as long as the blob lives, so they are pinned until it releases
+    /// them (a blob made from a stream keeps no hold on its copy, which the collector may then move or free).
+    /// </summary>
+    private static HbBlob PinnedBlob(byte[] data)
+    {
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(data, System.Runtime.InteropServices.GCHandleType.Pinned);
+        return new HbBlob(handle.AddrOfPinnedObject(), data.Length, HarfBuzzSharp.MemoryMode.ReadOnly, () => handle.Free());
     }
 
     public SKTypeface Typeface { get; }
