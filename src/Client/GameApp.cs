@@ -32,7 +32,8 @@ public sealed class GameApp : IDisposable
     public BackNavigation Back { get; }
 
     public static GameApp Build(Runtime runtime, IAudioPlayer audio, AssetStore assets, AdSettings adSettings,
-        IUriOpener? uriOpener = null, IRandom? random = null, Action<IServiceCollection>? extra = null)
+        IUriOpener? uriOpener = null, IRandom? random = null, Game.Card.OfflineTableOptions? table = null,
+        Action<IServiceCollection>? extra = null)
     {
         var content = new GameContent(assets);
         var services = new ServiceCollection();
@@ -43,6 +44,7 @@ public sealed class GameApp : IDisposable
         services.AddSingleton(random ?? new RandomService());
         services.AddSingleton(PlayerPrefs.Store);
         services.AddSingleton(adSettings);
+        services.AddSingleton(table ?? new Game.Card.OfflineTableOptions());
         services.AddSingleton(uriOpener ?? new SystemUriOpener());
         services.AddSingleton<SceneManager>();
         services.AddSingleton<IScene>(new MainScene(content));

@@ -51,7 +51,10 @@ public static class Program
             FontsDirectory = assets.PathOf("fonts"),
         }, onStart: h =>
         {
-            app = GameApp.Build(runtime, new MonoGameAudioPlayer(), assets, adSettings);
+            var seed = config.GetValue<int?>("Table:Seed");
+            app = GameApp.Build(runtime, new MonoGameAudioPlayer(), assets, adSettings,
+                random: seed is { } s ? new RandomService(new Random(s)) : null,
+                table: new Game.Card.OfflineTableOptions { AutoPlay = config.GetValue("Table:AutoPlay", false) });
             app.Start(config.GetValue("StartScene", "Main") ?? "Main");
         });
         host.Run();

@@ -44,3 +44,61 @@ public class GameWindowTests
         Assert.DoesNotContain(" ERROR ", display.GameOutput);
     }
 }
+
+public class WholeGameWindowTests
+{
+    private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), $"hokm-e2e-{name}.png");
+
+    [Fact]
+    public void A_whole_game_ends_on_its_panel_the_video_doubles_the_reward_and_the_balance_survives_a_restart()
+    {
+        using var display = VirtualDisplay.TryStart(out var reason);
+        if (display == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", reason);
+            return;
+        }
+        // The local seat plays itself, so the game runs to its end without a scripted hand.
+        display.StartGame("--Table:AutoPlay", "true", "--Ads:VideoSeconds", "1");
+        display.WaitFor(() => display.GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
+        Thread.Sleep(1500);
+        display.Click(640, 720 - 410);
+        display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the offline menu");
+        Thread.Sleep(800);
+        display.Click(640, 720 - 135);
+        display.WaitFor(() => display.GameOutput.Contains("level_end"), 180, "the end of the game");
+        Thread.Sleep(1500);
+        display.Capture(ShotPath("end"));
+        var won = display.GameOutput.Contains("success=1");
+        var expected = 100;
+        if (won)
+        {
+            expected += 20;
+            Assert.Equal(expected, display.StoredCoins());
+            display.Click(640, 720 - 250);
+            Thread.Sleep(900);
+            display.Capture(ShotPath("video"));
+            display.WaitFor(() => display.GameOutput.Contains("ad_impression"), 20, "the video's reward");
+            Thread.Sleep(1200);
+            expected += 20;
+            Assert.Equal(expected, display.StoredCoins());
+            display.Capture(ShotPath("rewarded"));
+            display.Click(640, 720 - 170);
+        }
+        else
+        {
+            Assert.Equal(expected, display.StoredCoins());
+            display.Click(640, 720 - 230);
+        }
+        display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the way back to the menu");
+        Assert.DoesNotContain(" ERROR ", display.GameOutput);
+
+        display.StopGame();
+        display.StartGame();
+        display.WaitFor(() => display.GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu after a restart");
+        Thread.Sleep(1500);
+        display.Capture(ShotPath("restarted"));
+        Assert.Equal(expected, display.StoredCoins());
+        Assert.DoesNotContain(" ERROR ", display.GameOutput);
+    }
+}

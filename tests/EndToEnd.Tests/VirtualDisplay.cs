@@ -64,6 +64,24 @@ public sealed class VirtualDisplay : IDisposable
 
     public bool GameRunning => _game is { HasExited: false };
 
+    public void StopGame()
+    {
+        if (_game is { HasExited: false })
+        {
+            _game.Kill(true);
+            _game.WaitForExit(5000);
+        }
+        lock (_gameOutput) _gameOutput.Clear();
+    }
+
+    public int StoredCoins()
+    {
+        var prefs = Path.Combine(DataDir, "prefs.json");
+        if (!File.Exists(prefs)) return 100;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        return doc.RootElement.TryGetProperty("Coin", out var c) ? c.GetInt32() : 100;
+    }
+
     public void Click(int x, int y) => Xdo($"mousemove {x} {y} click 1");
 
     public void Drag(int x1, int y1, int x2, int y2)

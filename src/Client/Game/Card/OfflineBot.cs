@@ -44,7 +44,8 @@ public sealed class OfflineBot : IDisposable
     {
         var played = new List<int>(52);
         foreach (var seat in sentCard) played.AddRange(seat);
-        var card = new BotCardSelector(_hokm, playerId, played, _cardIndex, centerCard).GetCard();
+        // Seeded from the table's generator, so a seeded table plays the same game again.
+        var card = new BotCardSelector(_hokm, playerId, played, _cardIndex, centerCard, new Random(_random.Range(0, int.MaxValue))).GetCard();
         Play(card);
     }
 
@@ -54,7 +55,8 @@ public sealed class OfflineBot : IDisposable
         if (!_cardIndex.Contains(card)) throw new InvalidOperationException($"Seat {playerId} does not hold card {card}");
         var live = _cards.Where(c => !c.Node.IsDestroyed).ToList();
         if (live.Count == 0) throw new InvalidOperationException($"Seat {playerId} has no card left to show");
-        var view = live[_random.Range(0, live.Count)];
+        // A face-up hand gives up the card itself; a face-down one any of its cards.
+        var view = live.OfType<PlayerCard>().FirstOrDefault(p => p.cardIndex == card) ?? live[_random.Range(0, live.Count)];
         _spawner.Spawn(view.Node, _center, view.Node.Parent!, card, playerId);
         view.Node.Destroy();
         _cards.Remove(view);

@@ -9,6 +9,12 @@ using sharedModels;
 
 namespace Game.Card;
 
+/// <summary>Table settings of the deployment: with <see cref="AutoPlay"/> a bot plays the local seat too (demos and checks).</summary>
+public sealed class OfflineTableOptions
+{
+    public bool AutoPlay { get; init; }
+}
+
 /// <summary>Lets a card view tell its table that it has left the hand for the centre.</summary>
 public interface ICardFlightObserver
 {
@@ -37,6 +43,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly SignalBus _signalBus;
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
+    private readonly bool _autoPlay;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
     public Node cardParent = null!;
@@ -58,8 +65,10 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private bool _localCardInFlight;
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
-        HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random)
+        HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
+        OfflineTableOptions options)
     {
+        _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
         this.cardData = cardData;
@@ -152,7 +161,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
                 After(5 * D, hand, () =>
                 {
                     OrderCard();
-                    if (hakem == 0) CreateHokmPanel();
+                    if (hakem == 0 && !_autoPlay) CreateHokmPanel();
                     else SelectHokmByAi();
                 });
             });
@@ -241,7 +250,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public void CreateBots()
     {
-        for (var seat = 1; seat < 4; seat++)
+        for (var seat = _autoPlay ? 0 : 1; seat < 4; seat++)
         {
             _offlineBot.Add(new OfflineBot(seat, cardData.centerPos[seat], cards[seat], new List<int>(playersCardNumber[seat]),
                 _botCardSpawner, _signalBus, hokm, _random));
@@ -256,8 +265,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         {
             if (turn % 4 != t) return;
             Log.Info("turn =" + t);
-            if (t == 0 || !canSendCart) return;
-            var bot = _offlineBot[t - 1];
+            if ((t == 0 && !_autoPlay) || !canSendCart) return;
+            var bot = _offlineBot.First(b => b.playerId == t);
             try
             {
                 bot.SendKart(centerCardIndex);
@@ -300,7 +309,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public bool CanSendCard(int cardIndex)
     {
-        if (turn % 4 != 0) return false;
+        if (_autoPlay || turn % 4 != 0) return false;
         if (!canSendCart) return false;
         if (_localCardInFlight) return false;
         if (centerCardIndex.Count == 0) return true;
@@ -335,7 +344,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             return;
         }
         turn += 1;
-        if (turn % 4 != 0 && canSendCart) After(NextSeatDelay, _hand, SendKart);
+        if ((turn % 4 != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
     }
 
     public void BotCardSelect(int cardIndex, int player, BaseCard baseCard) => ClickOnCard(cardIndex, player, baseCard);
