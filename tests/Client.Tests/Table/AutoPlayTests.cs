@@ -36,3 +36,45 @@ public class AutoPlayTests
         Assert.Equal(first.Panel, again.Panel);
     }
 }
+
+[Collection(StaticState.Name)]
+public class BotFailureTests
+{
+    private static (Harness H, OfflineCardManager Manager, WinHandler Winner) Table()
+    {
+        var h = new Harness(5, autoPlay: true);
+        h.Load("OfflineGame");
+        var manager = h.Get<OfflineCardManager>();
+        h.RunUntil(() => manager.canSendCart, 60, "the deal");
+        return (h, manager, h.Get<WinHandler>());
+    }
+
+    [Fact]
+    public void A_bot_whose_choice_fails_plays_its_weakest_legal_card_and_the_game_goes_on()
+    {
+        var (h, manager, winner) = Table();
+        using var _ = h;
+        // A hokm the card rules refuse makes every bot's choice throw from now on.
+        h.Get<Engine.Scenes.SignalBus>().Fire(new OfflineGameSignals.HokmSelected(99));
+        h.RunUntil(() => winner.Opened != null || manager.HandNumber > 1, 300, "the end of the hand");
+        Assert.Contains(h.Errors, l => l.Contains("failed to choose a card"));
+        Assert.Contains(h.LogLines, l => l.Contains("instead"));
+        Assert.DoesNotContain(h.Errors, l => l.Contains("already played"));
+    }
+
+    [Fact]
+    public void A_bot_that_cannot_play_at_all_gets_the_hand_dealt_again_by_the_same_hakem()
+    {
+        var (h, manager, _) = Table();
+        using var __ = h;
+        var hakem = manager.hakem;
+        // The leader loses its cards on screen: it has nothing to show when its turn comes.
+        manager.cards[manager.turn % 4].Clear();
+        h.RunUntil(() => manager.HandNumber == 2, 60, "the new deal");
+        Assert.Equal(hakem, manager.hakem);
+        Assert.Contains(h.Errors, l => l.Contains("dealing the hand again"));
+        h.RunUntil(() => manager.canSendCart, 60, "the second deal");
+        Assert.All(manager.playersCardNumber, hand => Assert.Equal(13, hand.Count));
+        Assert.All(manager.cards, views => Assert.Equal(13, views.Count));
+    }
+}
