@@ -53,8 +53,11 @@ public sealed class GameApp : IDisposable
         GameInstaller.Install(services);
         extra?.Invoke(services);
 
-        RewardedAd.Service = new LocalAdService(runtime, adSettings, assets);
+        var ads = new LocalAdService(runtime, adSettings, assets);
+        RewardedAd.Service = ads;
         var container = AppContainer.Build(services);
+        var back = container.Services.GetRequiredService<BackNavigation>();
+        ads.Opened += (overlay, close) => back.Push(overlay, close);
         GameInstaller.Start(container.Services);
         return new GameApp(container, runtime);
     }

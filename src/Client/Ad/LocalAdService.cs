@@ -52,6 +52,9 @@ public sealed class LocalAdService : IAdService
     /// <summary>The overlay of the ad being shown, or null.</summary>
     public Node? Showing => _showing;
 
+    /// <summary>Raised when a video opens, with its overlay and the step that closes it early (Escape uses it).</summary>
+    public event Action<Node, Action>? Opened;
+
     public static string CountdownText(int seconds) => $"پاداش تا {seconds} ثانیه دیگر";
 
     public void Start(string appKey, Action onSuccess, Action<string> onError)
@@ -208,6 +211,7 @@ public sealed class LocalAdService : IAdService
                 _root.DelayCall(k, () => _countdown.Value = CountdownText(left));
             }
             _root.DelayCall(seconds, Reward);
+            service.Opened?.Invoke(_root, Close);
         }
 
         private void Reward()
