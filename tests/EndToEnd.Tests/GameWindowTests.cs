@@ -3,7 +3,7 @@ namespace EndToEnd.Tests;
 /// <summary>The real executable in a virtual display, played with X pointer events.</summary>
 public class GameWindowTests
 {
-    private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), $"hokm-e2e-{name}.png");
+    private static string ShotPath(string name) => VirtualDisplay.ShotPath(name);
 
     [Fact]
     public void From_the_main_menu_to_a_dealt_table_with_the_mouse()
@@ -14,19 +14,7 @@ public class GameWindowTests
             Assert.True(Environment.GetEnvironmentVariable("CI") != "true", reason);
             return;
         }
-        display.StartGame("--Ads:VideoSeconds", "1");
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
-        display.WaitFor(() => display.Capture().Share(0, 0, 1280, 720, p => p.R + p.G + p.B > 60) > 0.5, 30, "the first frame");
-        Thread.Sleep(1500);
-        display.Capture(ShotPath("main"));
-
-        // The offline button, then the free entry's card (canvas y grows upwards; the screen's downwards).
-        display.Click(640, 720 - 410);
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the offline menu");
-        Thread.Sleep(800);
-        display.Capture(ShotPath("menu"));
-        display.Click(640, 720 - 135);
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"OfflineGame\" loaded"), 20, "the table");
+        display.OpenFreeTable();
 
         // If the local player is the hakem the hokm panel opens: choose the first suit.
         Thread.Sleep(3500);
@@ -47,7 +35,7 @@ public class GameWindowTests
 
 public class WholeGameWindowTests
 {
-    private static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), $"hokm-e2e-{name}.png");
+    private static string ShotPath(string name) => VirtualDisplay.ShotPath(name);
 
     [Fact]
     public void A_whole_game_ends_on_its_panel_the_video_doubles_the_reward_and_the_balance_survives_a_restart()
@@ -59,13 +47,7 @@ public class WholeGameWindowTests
             return;
         }
         // The local seat plays itself, so the game runs to its end without a scripted hand.
-        display.StartGame("--Table:AutoPlay", "true", "--Ads:VideoSeconds", "1");
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
-        Thread.Sleep(1500);
-        display.Click(640, 720 - 410);
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the offline menu");
-        Thread.Sleep(800);
-        display.Click(640, 720 - 135);
+        display.OpenFreeTable("--Table:AutoPlay", "true", "--Ads:VideoSeconds", "1");
         display.WaitFor(() => display.GameOutput.Contains("level_end"), 180, "the end of the game");
         Thread.Sleep(1500);
         display.Capture(ShotPath("end"));

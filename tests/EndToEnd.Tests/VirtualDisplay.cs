@@ -64,6 +64,25 @@ public sealed class VirtualDisplay : IDisposable
 
     public bool GameRunning => _game is { HasExited: false };
 
+    /// <summary>Starts the game and clicks through the main menu's offline button to the free entry's table.</summary>
+    public void OpenFreeTable(params string[] settings)
+    {
+        StartGame(settings);
+        WaitFor(() => GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
+        WaitFor(() => Capture().Share(0, 0, Width, Height, p => p.R + p.G + p.B > 60) > 0.5, 30, "the first frame");
+        Thread.Sleep(1500);
+        Capture(ShotPath("main"));
+        // Canvas y grows upwards; the screen's downwards.
+        Click(640, Height - 410);
+        WaitFor(() => GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the offline menu");
+        Thread.Sleep(800);
+        Capture(ShotPath("menu"));
+        Click(640, Height - 135);
+        WaitFor(() => GameOutput.Contains("Scene \"OfflineGame\" loaded"), 20, "the table");
+    }
+
+    public static string ShotPath(string name) => Path.Combine(Path.GetTempPath(), $"hokm-e2e-{name}.png");
+
     public void StopGame()
     {
         if (_game is { HasExited: false })
