@@ -36,6 +36,8 @@ public sealed class PointerInput
             case Button b when b.Interactable:
                 _pressedButton = b;
                 b.Press();
+                // A button inside a scrolling list: moving far enough turns the press into the list's drag.
+                _dragTarget = AncestorDragHandler(b.Node);
                 break;
             case DragHandler d:
                 _dragTarget = d;
@@ -52,6 +54,8 @@ public sealed class PointerInput
         {
             if (Vector2.Distance(position, _downAt) < DragThreshold) return;
             _dragging = true;
+            _pressedButton?.Release();
+            _pressedButton = null;
             Guard(() => _dragTarget.OnBeginDrag(_downAt));
         }
         if (_dragTarget is { IsDestroyed: false } target) Guard(() => target.OnDrag(position));
@@ -76,6 +80,16 @@ public sealed class PointerInput
             if (_dragging && !target.IsDestroyed) Guard(() => target.OnEndDrag(position));
         }
         _dragging = false;
+    }
+
+    private static DragHandler? AncestorDragHandler(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+        {
+            var handler = n.GetComponent<DragHandler>();
+            if (handler is { AcceptsPointer: true }) return handler;
+        }
+        return null;
     }
 
     /// <summary>The pointer target under the point, or null; an input-blocking graphic returns null too.</summary>

@@ -11,6 +11,12 @@ public interface IPreferences
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Groups changes into one write: until the returned handle is disposed nothing is written, then everything
+    /// changed is written at once, so a crash keeps all of the group or none of it. Groups may nest.
+    /// </summary>
+    IDisposable Batch();
 }
 
 /// <summary>
@@ -79,8 +85,40 @@ public sealed class JsonFilePreferences : IPreferences
         }
     }
 
+    private int _batchDepth;
+    private bool _dirty;
+
+    public IDisposable Batch()
+    {
+        _batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || !_dirty) return;
+        _dirty = false;
+        Save();
+    }
+
+    private sealed class BatchScope(JsonFilePreferences owner) : IDisposable
+    {
+        private JsonFilePreferences? _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.EndBatch();
+            _owner = null;
+        }
+    }
+
     private void Save()
     {
+        if (_batchDepth > 0)
+        {
+            _dirty = true;
+            return;
+        }
         var root = new JsonObject();
         foreach (var (key, value) in _values) root[key] = value?.DeepClone();
         var temp = _path + ".tmp";
@@ -109,6 +147,13 @@ public sealed class MemoryPreferences : IPreferences
     public void SetInt(string key, int value) => _values[key] = value;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetString(string key, string value) => _values[key] = value;
+    public IDisposable Batch() => NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+        public void Dispose() { }
+    }
     public bool HasKey(string key) => _values.ContainsKey(key);
 }
 
@@ -128,4 +173,5 @@ public static class PlayerPrefs
     public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => _store.SetString(key, value);
     public static bool HasKey(string key) => _store.HasKey(key);
+    public static IDisposable Batch() => _store.Batch();
 }

@@ -29,6 +29,7 @@ internal sealed class CountingPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
     public void SetString(string key, string value) { Writes++; _inner.SetString(key, value); }
     public bool HasKey(string key) => _inner.HasKey(key);
+    public IDisposable Batch() => _inner.Batch();
 }
 
 /// <summary>
