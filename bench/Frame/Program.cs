@@ -183,6 +183,7 @@ internal static class Startup
 
     public static int RunHost()
     {
+        Console.WriteLine(FormattableString.Invariant($"startup main {DesktopHost.MillisecondsSinceProcessStart():F1}"));
         var runtime = new Runtime();
         DesktopHost? self = null;
         using var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "start-up" },

@@ -58,6 +58,7 @@ public class DesktopHost : Game
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null, Action<DesktopHost>? onStart = null,
         Action<double>? onFirstFrame = null)
     {
+        StartupTrace.Mark("host-constructor");
         Runtime = runtime;
         _options = options ?? new DesktopHostOptions();
         _onStart = onStart;
@@ -82,6 +83,7 @@ public class DesktopHost : Game
         // Fonts, shaping and ICU warm up while the window and the graphics device are being made.
         var fonts = _options.FontsDirectory;
         _textLoading = Task.Run(() => CreateTextRasterizer(fonts));
+        StartupTrace.Mark("host-constructed");
     }
 
     public Runtime Runtime { get; }
@@ -129,17 +131,20 @@ public class DesktopHost : Game
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("device-ready");
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
     }
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("load-content");
         _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
         _pointer = new PointerBridge();
         UpdateViewport();
         _clock.Start();
         _onStart?.Invoke(this);
+        StartupTrace.Mark("scene-started");
         _lastTick = _clock.Elapsed;
     }
 
@@ -148,8 +153,11 @@ public class DesktopHost : Game
         var dir = fontsDirectory ?? Path.Combine(AssetStore.FindRoot(), "fonts");
         try
         {
+            StartupTrace.Mark("text-load");
             var text = new TextRasterizer(Path.Combine(dir, "Vazirmatn-Regular.ttf"), Path.Combine(dir, "Vazirmatn-Bold.ttf"));
+            StartupTrace.Mark("text-fonts-open");
             text.Warmup();
+            StartupTrace.Mark("text-warm");
             return text;
         }
         catch (Exception e)
@@ -217,7 +225,9 @@ public class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_tickDue) _frameStart = Stopwatch.GetTimestamp();
+        if (!_firstFrameDrawn) StartupTrace.Mark("first-draw");
         _renderer?.Draw(Runtime.Roots, Viewport);
+        if (!_firstFrameDrawn) StartupTrace.Mark("first-draw-queued");
         base.Draw(gameTime);
         _tickDue = true;
         LastFrameMilliseconds = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
@@ -231,7 +241,10 @@ public class DesktopHost : Game
         _firstFrameDrawn = true;
         var ms = MillisecondsSinceProcessStart();
         if (Environment.GetEnvironmentVariable(FirstFrameVariable) == "1")
+        {
+            StartupTrace.Print();
             Console.WriteLine(FormattableString.Invariant($"first-frame {ms:F0}"));
+        }
         _onFirstFrame?.Invoke(ms);
     }
 

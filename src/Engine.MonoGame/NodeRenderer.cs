@@ -14,8 +14,9 @@ namespace Engine.MonoGame;
 
 /// <summary>
 /// Draws node trees with one SpriteBatch: roots in order, children depth-first in list order, opacity multiplied down
-/// the tree. Pictures upload on first draw (with mipmaps), rounded rectangles and strings are rasterised into cached
-/// textures at window resolution. Nothing is allocated per frame once every texture exists.
+/// the tree. Pictures upload on first draw (with mipmaps), packed onto shared atlas pages so consecutive pictures batch
+/// into one draw call; rounded rectangles and strings are rasterised into cached textures at window resolution.
+/// Nothing is allocated per frame once every texture exists.
 /// </summary>
 public sealed class NodeRenderer : IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class NodeRenderer : IDisposable
     private readonly RoundedRectCache<Texture2D> _rects;
     private readonly List<Texture2D> _retired = new();
     private readonly List<Texture2D> _pictures = new();
+    private readonly PictureAtlas? _atlas;
     private readonly List<Sprite> _pending = new();
     private IReadOnlyList<Node>? _roots;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -39,6 +41,9 @@ public sealed class NodeRenderer : IDisposable
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
         AddressW = TextureAddressMode.Clamp,
+        // Atlas cells stay apart down to this level; below it a picture would mix with its page neighbours. Only
+        // pictures drawn at under a sixteenth of their size notice the cap.
+        MaxMipLevel = System.Numerics.BitOperations.Log2(AtlasPacker.DefaultAlignment),
     };
     private CanvasViewport _viewport;
     private bool _drawFailureLogged;
@@ -50,7 +55,12 @@ public sealed class NodeRenderer : IDisposable
 
     /// <param name="device">The graphics device everything is drawn with.</param>
     /// <param name="text">The rasteriser still being prepared; the first text drawn waits for it.</param>
-    public NodeRenderer(GraphicsDevice device, Task<TextRasterizer?> text)
+    public NodeRenderer(GraphicsDevice device, Task<TextRasterizer?> text) : this(device, text, packPictures: true) { }
+
+    /// <param name="device">The graphics device everything is drawn with.</param>
+    /// <param name="text">The rasteriser still being prepared; the first text drawn waits for it.</param>
+    /// <param name="packPictures">Pack small pictures onto shared atlas pages; off, each picture has its own texture.</param>
+    public NodeRenderer(GraphicsDevice device, Task<TextRasterizer?> text, bool packPictures)
     {
         _textLoading = text;
         _device = device;
@@ -58,7 +68,14 @@ public sealed class NodeRenderer : IDisposable
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData([XnaColor.White]);
         _rects = new RoundedRectCache<Texture2D>(UploadRect, _retired.Add);
+        if (packPictures) _atlas = new PictureAtlas(device);
     }
+
+    /// <summary>Largest side of a picture packed onto an atlas page; bigger ones keep a texture of their own.</summary>
+    public const int MaxPackedSide = 512;
+
+    /// <summary>Atlas pages made so far.</summary>
+    public int AtlasPageCount => _atlas?.PageCount ?? 0;
 
     public CanvasViewport Viewport => _viewport;
 
@@ -149,8 +166,8 @@ public sealed class NodeRenderer : IDisposable
 
         if (image.Sprite is { } sprite)
         {
-            var texture = PictureFor(sprite);
-            if (texture == null)
+            var picture = PictureFor(sprite);
+            if (picture?.Texture is not { } texture)
             {
                 var radius = MathF.Min(size.X, size.Y) * 0.08f;
                 DrawRect(size, left, bottom, right, top, world, alpha, radius, PlaceholderColor, null, null, 0f, 0f);
@@ -158,8 +175,9 @@ public sealed class NodeRenderer : IDisposable
             }
             var tint = Premultiply(image.Color, alpha);
             if (tint.A == 0) return;
-            if (image.PreserveAspect) FitAspect(texture.Width, texture.Height, ref left, ref bottom, ref right, ref top);
-            Submit(texture, world, left, bottom, right, top, tint, snap: false);
+            var source = picture.Source;
+            if (image.PreserveAspect) FitAspect(source.Width, source.Height, ref left, ref bottom, ref right, ref top);
+            Submit(texture, source, world, left, bottom, right, top, tint, snap: false);
             return;
         }
 
@@ -215,7 +233,7 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
-    private Texture2D? PictureFor(Sprite sprite)
+    private PictureHandle? PictureFor(Sprite sprite)
     {
         if (TryGetPicture(sprite, out var ready)) return ready;
         // A picture not seen before: load every picture this frame needs at once, decoding them in parallel.
@@ -226,13 +244,12 @@ public sealed class NodeRenderer : IDisposable
         return ready;
     }
 
-    private bool TryGetPicture(Sprite sprite, out Texture2D? texture)
+    private bool TryGetPicture(Sprite sprite, out PictureHandle? picture)
     {
-        texture = null;
+        picture = null;
         if (sprite.BackendHandle is not PictureHandle handle || handle.Device != _device) return false;
-        if (handle.Texture == null) return true;
-        if (handle.Texture.IsDisposed) return false;
-        texture = handle.Texture;
+        if (handle.Texture is { IsDisposed: true }) return false;
+        picture = handle;
         return true;
     }
 
@@ -253,30 +270,59 @@ public sealed class NodeRenderer : IDisposable
     private void LoadPending()
     {
         var count = _pending.Count;
-        var decoded = new DecodedImage?[count];
-        var errors = new Exception?[count];
+        var prepared = new PreparedPicture[count];
         var sprites = _pending.ToArray();
         _pending.Clear();
-        Parallel.For(0, count, i =>
-        {
-            if (sprites[i].IsMissing) return;
-            try { decoded[i] = ImageDecoder.Decode(sprites[i].Path); }
-            catch (Exception e) { errors[i] = e; }
-        });
-        for (var i = 0; i < count; i++) sprites[i].BackendHandle = new PictureHandle(_device, Upload(sprites[i], decoded[i], errors[i]));
+        StartupTrace.Mark("pictures-decode");
+        Parallel.For(0, count, i => prepared[i] = Prepare(sprites[i]));
+        StartupTrace.Mark("pictures-upload");
+        // Taller pictures first, so shelves fill with pictures of one size.
+        var order = new int[count];
+        for (var i = 0; i < count; i++) order[i] = i;
+        Array.Sort(order, (a, b) => prepared[b].Height.CompareTo(prepared[a].Height) is var c && c != 0 ? c : a.CompareTo(b));
+        foreach (var i in order) sprites[i].BackendHandle = Upload(sprites[i], prepared[i]);
+        _atlas?.Flush();
+        StartupTrace.Mark("pictures-ready");
     }
 
-    private Texture2D? Upload(Sprite sprite, DecodedImage? decoded, Exception? error)
+    /// <summary>Decodes a picture and builds its atlas cell or, for a big one, its own mipmap chain (on a worker thread).</summary>
+    private PreparedPicture Prepare(Sprite sprite)
+    {
+        if (sprite.IsMissing) return default;
+        try
+        {
+            var packs = _atlas != null && Math.Max(sprite.Width, sprite.Height) <= MaxPackedSide;
+            var image = ImageDecoder.Decode(sprite.Path, mipmaps: !packs);
+            if (!packs) return new PreparedPicture(image, null, null);
+            var cell = _atlas!.BuildCell(image);
+            return cell == null
+                ? new PreparedPicture(new DecodedImage(image.Width, image.Height, ImageDecoder.BuildMipChain(image.Levels[0], image.Width, image.Height)), null, null)
+                : new PreparedPicture(image, cell, null);
+        }
+        catch (Exception e)
+        {
+            return new PreparedPicture(null, null, e);
+        }
+    }
+
+    private PictureHandle Upload(Sprite sprite, in PreparedPicture prepared)
     {
         if (sprite.IsMissing)
         {
             Log.Warn($"Picture {sprite} is missing; drawing a placeholder");
-            return null;
+            return new PictureHandle(_device, null, default);
         }
-        if (decoded == null)
+        if (prepared.Image is not { } decoded)
         {
-            Log.Error($"Picture {sprite} could not be decoded ({error?.Message}); drawing a placeholder");
-            return null;
+            Log.Error($"Picture {sprite} could not be decoded ({prepared.Error?.Message}); drawing a placeholder");
+            return new PictureHandle(_device, null, default);
+        }
+        if (prepared.Cell is { } cell)
+        {
+            if (_atlas!.TryAdd(cell, decoded.Width, decoded.Height, out var page, out var source))
+                return new PictureHandle(_device, page, source);
+            // Every page is full: this one keeps a texture of its own.
+            decoded = new DecodedImage(decoded.Width, decoded.Height, ImageDecoder.BuildMipChain(decoded.Levels[0], decoded.Width, decoded.Height));
         }
         var texture = new Texture2D(_device, decoded.Width, decoded.Height, decoded.Levels.Length > 1, SurfaceFormat.Color);
         for (var level = 0; level < decoded.Levels.Length && level < texture.LevelCount; level++)
@@ -285,7 +331,12 @@ public sealed class NodeRenderer : IDisposable
             texture.SetData(level, null, data, 0, data.Length);
         }
         _pictures.Add(texture);
-        return texture;
+        return new PictureHandle(_device, texture, new XnaRectangle(0, 0, decoded.Width, decoded.Height));
+    }
+
+    private readonly record struct PreparedPicture(DecodedImage? Image, byte[][]? Cell, Exception? Error)
+    {
+        public int Height => Image?.Height ?? 0;
     }
 
     // ---- text ----
@@ -329,7 +380,9 @@ public sealed class NodeRenderer : IDisposable
     private void ResolveText()
     {
         _textResolved = true;
+        StartupTrace.Mark("text-wait");
         var rasterizer = _textLoading.GetAwaiter().GetResult();
+        StartupTrace.Mark("text-ready");
         if (rasterizer != null) _texts = new TextCache<Texture2D>(rasterizer, UploadText, _retired.Add);
     }
 
@@ -349,12 +402,17 @@ public sealed class NodeRenderer : IDisposable
 
     // ---- submission ----
 
-    private void Submit(Texture2D texture, in Matrix3x2 world, float left, float bottom, float right, float top, XnaColor tint, bool snap)
+    private void Submit(Texture2D texture, in Matrix3x2 world, float left, float bottom, float right, float top, XnaColor tint, bool snap) =>
+        Submit(texture, new XnaRectangle(0, 0, texture.Width, texture.Height), world, left, bottom, right, top, tint, snap);
+
+    /// <summary>Queues the <paramref name="source"/> texels of <paramref name="texture"/> stretched over the local rectangle.</summary>
+    private void Submit(Texture2D texture, in XnaRectangle source, in Matrix3x2 world, float left, float bottom, float right, float top,
+        XnaColor tint, bool snap)
     {
-        var p = SpritePlacement.Place(world, left, bottom, right, top, texture.Width, texture.Height, _viewport);
+        var p = SpritePlacement.Place(world, left, bottom, right, top, source.Width, source.Height, _viewport);
         if (p.IsEmpty) return;
         if (snap && p.IsPixelAligned) p = p.Snapped();
-        _batch.Draw(texture, new XnaVector2(p.Position.X, p.Position.Y), null, tint, p.Rotation, XnaVector2.Zero,
+        _batch.Draw(texture, new XnaVector2(p.Position.X, p.Position.Y), source, tint, p.Rotation, XnaVector2.Zero,
             new XnaVector2(p.Scale.X, p.Scale.Y), p.FlipVertically ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
         QuadCount++;
     }
@@ -376,15 +434,18 @@ public sealed class NodeRenderer : IDisposable
         _retired.Clear();
         foreach (var t in _pictures) t.Dispose();
         _pictures.Clear();
+        _atlas?.Dispose();
         _white.Dispose();
         _batch.Dispose();
         _rasterizer.Dispose();
         _sampler.Dispose();
     }
 
-    private sealed class PictureHandle(GraphicsDevice device, Texture2D? texture)
+    /// <summary>A picture's texture (its own or an atlas page) and its texels there; no texture draws the placeholder.</summary>
+    private sealed class PictureHandle(GraphicsDevice device, Texture2D? texture, XnaRectangle source)
     {
         public GraphicsDevice Device { get; } = device;
         public Texture2D? Texture { get; } = texture;
+        public XnaRectangle Source { get; } = source;
     }
 }
