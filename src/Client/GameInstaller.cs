@@ -16,6 +16,8 @@ public static class GameInstaller
             sp.GetRequiredService<Engine.Services.IRandom>(),
             LoadSounds(sp.GetRequiredService<GameContent>(), sp.GetRequiredService<IAudioPlayer>())));
         services.AddSingleton<ToastFactory>();
+        // Made in each scene with that scene's container (the application container has no instantiator of its own).
+        services.AddTransient(sp => ActivatorUtilities.CreateInstance<ShopPage.Factory>(sp));
         services.AddSingleton<Client.Platform.BackNavigation>();
     }
 

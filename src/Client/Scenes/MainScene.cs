@@ -39,8 +39,10 @@ public sealed class MainScene(GameContent content) : IScene
             content.Ui("cards"), Theme.HeadingSize, "OfflineButton");
         Templates.Button(column, "بازی آنلاین", new Vector2(0, 20), new Vector2(400, 84), Theme.Blue, Theme.BlueDark, online.Open,
             content.Ui("online"), Theme.HeadingSize, "OnlineButton");
+        var shop = column.AddComponent(inst.Create<ShopCreator>());
+        shop.canvas = root;
         Templates.Button(column, "فروشگاه", new Vector2(105, -80), new Vector2(190, 74), Theme.Gold, Theme.GoldDark,
-            () => Soon(sound, toast, root, "فروشگاه به‌زودی باز می‌شود"), content.Ui("shop"), Theme.BodySize, "ShopButton");
+            () => shop.Create(), content.Ui("shop"), Theme.BodySize, "ShopButton");
         Templates.Button(column, "هفت خبیث", new Vector2(-105, -80), new Vector2(190, 74), Theme.Red, Theme.RedDark,
             () => Soon(sound, toast, root, "هفت خبیث به‌زودی می‌آید"), null, Theme.BodySize, "KhabisButton");
         column.AddComponent(new MoveIn(MoveIn.Arrow.down, 0.1f, 0.6f));
