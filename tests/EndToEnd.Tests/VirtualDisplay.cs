@@ -93,6 +93,17 @@ public sealed class VirtualDisplay : IDisposable
         lock (_gameOutput) _gameOutput.Clear();
     }
 
+    /// <summary>Stored preferences as a fresh install would have them, plus the given values.</summary>
+    public void SeedPreferences(string json) => File.WriteAllText(Path.Combine(DataDir, "prefs.json"), json);
+
+    public int StoredInt(string key, int fallback = 0)
+    {
+        var prefs = Path.Combine(DataDir, "prefs.json");
+        if (!File.Exists(prefs)) return fallback;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        return doc.RootElement.TryGetProperty(key, out var c) ? c.GetInt32() : fallback;
+    }
+
     public int StoredCoins()
     {
         var prefs = Path.Combine(DataDir, "prefs.json");

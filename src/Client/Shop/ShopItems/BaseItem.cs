@@ -35,6 +35,8 @@ namespace Shop.ShopItems
         public Text buttonText = null!;
         public Image image = null!;
         public Image buttonImage = null!;
+        /// <summary>The coin beside a price; shown only while the item is for sale.</summary>
+        public Node? coinIcon;
         public string eventName = "";
         public string saveId = "";
 
@@ -112,6 +114,7 @@ namespace Shop.ShopItems
                 State.UnSelect => SelectLabel,
                 _ => SelectedLabel,
             };
+            coinIcon?.SetActive(_state == State.Buy);
             (buttonImage.Color, buttonImage.GradientBottom) = _state switch
             {
                 State.Buy => (Theme.Gold, Theme.GoldDark),
@@ -138,8 +141,9 @@ namespace Shop.ShopItems
                 view.image.PreserveAspect = true;
                 var button = Templates.Box(node, "Button", new Vector2(0, -95), new Vector2(190, 50));
                 view.buttonImage = button.AddComponent(new Image { CornerRadius = 25f, Shadow = 6f });
-                if (item.price > 0 && item.id != 0)
-                    Templates.Picture(button, content.Ui("coin"), new Vector2(70, 0), new Vector2(30, 30), "Coin").PreserveAspect = true;
+                var coin = Templates.Picture(button, content.Ui("coin"), new Vector2(70, 0), new Vector2(30, 30), "Coin");
+                coin.PreserveAspect = true;
+                view.coinIcon = coin.Node;
                 view.buttonText = Templates.Label(button, "", new Vector2(0, 2), new Vector2(180, 50), Theme.SmallSize, bold: true);
                 node.AddComponent(new Button { PressedScale = 0.97f }).AddListener(view.Click);
                 node.AddComponent(view);
