@@ -186,4 +186,19 @@ public class ShopTests
         h.Advance(0.1);
         Assert.Same(content.Backgrounds.itemList[1].image, h.Find("Background").GetComponent<Engine.Nodes.Image>()!.Sprite);
     }
+
+    [Fact]
+    public void A_long_list_scrolls_when_dragged_even_from_an_item_and_the_drag_buys_nothing()
+    {
+        using var h = OpenShop();
+        OpenTab(h, 3);
+        var scroll = h.Find("Category3").GetComponentInChildren<Client.UI.ScrollView>()!;
+        Assert.True(scroll.MaxScroll > 0, "the avatars do not fit on one screen");
+        var item = Items(h, 3)[1];
+        var at = item.Node.WorldPosition;
+        h.Drag(new Vector2(at.X, at.Y), new Vector2(at.X, at.Y + 400));
+        Assert.Equal(scroll.MaxScroll, scroll.Scroll, 2);
+        Assert.Equal(State.Buy, item.State);
+        Assert.Equal(100, CoinManager.GetCoinValue());
+    }
 }
