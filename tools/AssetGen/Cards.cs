@@ -3,7 +3,8 @@ using SkiaSharp;
 namespace AssetGen;
 
 /// Card faces. Index i: suit = i / 13, number = i % 13 (0 is the two, 12 the ace).
-static class Cards
+/// Sets: 0 classic, 1 four-colour, 2 large index, 3 ornamental.
+static partial class Cards
 {
     public const int W = 200, H = 280;
     public const float Margin = 2.5f, Radius = 16f;
@@ -19,6 +20,10 @@ static class Cards
     /// Colour of a suit in the given face set (set 1 is the four-colour deck).
     public static SKColor SuitColor(int set, int suit) => (set, suit) switch
     {
+        (2, Suits.Hearts or Suits.Diamonds) => Gfx.C(0xd00a1e),
+        (2, _) => Gfx.C(0x0c0c10),
+        (3, Suits.Hearts or Suits.Diamonds) => OrnateRed,
+        (3, _) => OrnateInk,
         (1, Suits.Spades) => Gfx.C(0x17171c),
         (1, Suits.Hearts) => Gfx.C(0xd0202e),
         (1, Suits.Clubs) => Gfx.C(0x16803c),
@@ -27,10 +32,12 @@ static class Cards
         _ => Black,
     };
 
+    public const int SetCount = 4;
+
     public static void Generate(string outRoot)
     {
         var jobs = new List<(int set, int i)>();
-        for (int set = 0; set < 2; set++)
+        for (int set = 0; set < SetCount; set++)
             for (int i = 0; i < 52; i++) jobs.Add((set, i));
         Parallel.ForEach(jobs, j =>
         {
@@ -38,6 +45,7 @@ static class Cards
             DrawFace(s.Canvas, j.set, j.i / 13, j.i % 13);
             Gfx.Save(s, Path.Combine(outRoot, "cards", j.set.ToString(), $"{j.i:00}.png"));
         });
+        Parallel.For(0, SetCount, set => Preview(outRoot, set));
     }
 
     /// Card-shaped base: baked soft edge shadow and the rounded body, returns the body path.
@@ -56,13 +64,23 @@ static class Cards
 
     public static void DrawFace(SKCanvas c, int set, int suit, int number)
     {
-        var face = set == 0
-            ? Gfx.Linear(0, 0, 0, H, Gfx.C(0xfffdf7), Cream, Gfx.C(0xf2ecdc))
-            : Gfx.Linear(0, 0, 0, H, Gfx.C(0xffffff), Gfx.C(0xfaf8f2), Gfx.C(0xf0ede4));
-        using var body = DrawBase(c, face, Gfx.C(0xcfc6b0));
+        var face = set switch
+        {
+            0 => Gfx.Linear(0, 0, 0, H, Gfx.C(0xfffdf7), Cream, Gfx.C(0xf2ecdc)),
+            1 => Gfx.Linear(0, 0, 0, H, Gfx.C(0xffffff), Gfx.C(0xfaf8f2), Gfx.C(0xf0ede4)),
+            2 => Gfx.Linear(0, 0, 0, H, Gfx.C(0xffffff), Gfx.C(0xfdfdfb), Gfx.C(0xf5f4f0)),
+            _ => Gfx.Linear(0, 0, 0, H, Gfx.C(0xfcf4e2), Parchment, Gfx.C(0xf0e1c0)),
+        };
+        using var body = DrawBase(c, face, set == 3 ? Gfx.C(0xb89a62) : Gfx.C(0xcfc6b0));
         c.Save();
         c.ClipPath(body, antialias: true);
-        if (set == 0) DrawClassic(c, suit, number); else DrawFourColour(c, suit, number);
+        switch (set)
+        {
+            case 0: DrawClassic(c, suit, number); break;
+            case 1: DrawFourColour(c, suit, number); break;
+            case 2: DrawLarge(c, suit, number); break;
+            default: DrawOrnate(c, suit, number); break;
+        }
         c.Restore();
     }
 

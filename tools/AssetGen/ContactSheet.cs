@@ -30,5 +30,27 @@ static class ContactSheet
             Gfx.Save(s, Path.Combine(outDir, name + ".png"));
             foreach (var i in imgs) i.Dispose();
         }
+        Fans(images, outDir);
+    }
+
+    /// Each face set as a hand would show it: 100x140 cards overlapping every 48 px.
+    static void Fans(string images, string outDir)
+    {
+        var sets = Directory.GetDirectories(Path.Combine(images, "cards"))
+            .Where(d => int.TryParse(Path.GetFileName(d), out _)).Order(StringComparer.Ordinal).ToArray();
+        int[] hand = [12, 11, 10, 8, 29, 24, 22, 21, 46, 40, 38, 51, 49, 47];
+        const int cw = 100, ch = 140, step = 48;
+        int width = 16 + step * (hand.Length - 1) + cw, rowH = ch + 16;
+        using var s = Gfx.Surface(width, rowH * sets.Length + 8);
+        s.Canvas.Clear(new SKColor(0x0f, 0x51, 0x32));
+        var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+        for (int r = 0; r < sets.Length; r++)
+            for (int k = 0; k < hand.Length; k++)
+            {
+                using var img = SKImage.FromEncodedData(Path.Combine(sets[r], $"{hand[k]:00}.png"));
+                float x = 8 + k * step, y = 8 + r * rowH;
+                s.Canvas.DrawImage(img, new SKRect(x, y, x + cw, y + ch), sampling);
+            }
+        Gfx.Save(s, Path.Combine(outDir, "fans.png"));
     }
 }
