@@ -10,7 +10,8 @@ using Microsoft.Xna.Framework.Graphics;
 // Frame-cost and start-up benchmark for the desktop backend. Run under Xvfb:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame -- table
 // Modes: table (empty and table frame costs, GC over a steady stretch), startup (process start to first frame, host
-// versus a bare window), demo [seconds] (a still scene to look at), first-frame [--bare] (one start-up sample).
+// versus a bare window, with the host's start-up marks), demo [seconds] (a still scene to look at),
+// first-frame [--bare | --no-jit-profile] (one start-up sample).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "table";
@@ -20,14 +21,14 @@ return mode switch
     "table" or "frames" => FrameBench.Run(),
     "startup" => Startup.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5),
     "first-frame" when bare => Startup.RunBare(),
-    "first-frame" => Startup.RunHost(),
+    "first-frame" => Startup.RunHost(jitProfile: !args.Contains("--no-jit-profile")),
     "demo" => Demo.Run(args.Length > 1 && double.TryParse(args[1], out var s) ? s : 0),
     _ => Usage(),
 };
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Frame [table | startup [runs] | first-frame [--bare] | demo [seconds]]");
+    Console.Error.WriteLine("usage: Frame [table | startup [runs] | first-frame [--bare | --no-jit-profile] | demo [seconds]]");
     return 2;
 }
 
@@ -62,6 +63,7 @@ internal static class FrameBench
         var table = new double[MeasuredFrames];
         var tableTick = new double[MeasuredFrames];
         var tableWalk = new double[MeasuredFrames];
+        var tableSubmit = new double[MeasuredFrames];
         var phase = Phase.EmptyWarmup;
         var frame = 0;
         var gcBefore = 0;
@@ -100,6 +102,7 @@ internal static class FrameBench
                 case Phase.Table:
                     tableTick[frame] = hostRef.LastTickMilliseconds;
                     tableWalk[frame] = hostRef.Renderer.WalkMilliseconds;
+                    tableSubmit[frame] = hostRef.Renderer.SubmitMilliseconds;
                     table[frame++] = ms;
                     if (frame < MeasuredFrames) return;
                     quads = hostRef.Renderer.QuadCount;
@@ -130,6 +133,7 @@ internal static class FrameBench
         Report($"table ({quads} quads)", table);
         Report("  of which tick", tableTick);
         Report("  of which walk", tableWalk);
+        Report("  of which submit", tableSubmit);
         Console.WriteLine($"steady table stretch: {steadyFrames} frames in {steadyClock.Elapsed.TotalSeconds:F1} s, " +
                           $"gen0 collections {gcAfter - gcBefore}, allocated {(allocatedAfter - allocatedBefore) / (double)steadyFrames:F1} bytes/frame");
         return 0;
@@ -149,22 +153,49 @@ internal static class Startup
 {
     public static int Run(int runs)
     {
-        var host = new List<double>();
-        var bare = new List<double>();
-        for (var i = 0; i < runs; i++)
+        // Samples share a data directory of their own, which keeps the host's start-up compile profile between runs.
+        var data = Directory.CreateTempSubdirectory("frame-bench").FullName;
+        try
         {
-            bare.Add(Sample("--bare"));
-            host.Add(Sample(null));
+            Sample(null, data); // records the profile; not counted
+            var host = new List<double>();
+            var cold = new List<double>();
+            var bare = new List<double>();
+            var marks = new Dictionary<string, List<double>>();
+            for (var i = 0; i < runs; i++)
+            {
+                bare.Add(Sample("--bare", data).FirstFrame);
+                cold.Add(Sample("--no-jit-profile", data).FirstFrame);
+                var (ms, trace) = Sample(null, data);
+                host.Add(ms);
+                foreach (var (name, at) in trace)
+                {
+                    if (!marks.TryGetValue(name, out var list)) marks[name] = list = new List<double>();
+                    list.Add(at);
+                }
+            }
+            Console.WriteLine($"start-up, process start to first frame, median of {runs} runs");
+            Console.WriteLine($"  bare window                          {Median(bare):F0} ms  (min {bare.Min():F0})");
+            Console.WriteLine($"  host + table scene                   {Median(host):F0} ms  (min {host.Min():F0})  {Median(host) / Median(bare):F2}x bare");
+            Console.WriteLine($"  host + table, no start-up profile    {Median(cold):F0} ms  (min {cold.Min():F0})  {Median(cold) / Median(bare):F2}x bare");
+            Console.WriteLine("  host marks (median ms since process start):");
+            foreach (var (name, list) in marks.OrderBy(m => Median(m.Value)))
+                Console.WriteLine($"    {name,-20} {Median(list),6:F0}");
         }
-        host.Sort();
-        bare.Sort();
-        Console.WriteLine($"start-up, process start to first frame, median of {runs} runs");
-        Console.WriteLine($"  bare window        {bare[bare.Count / 2]:F0} ms  (min {bare[0]:F0})");
-        Console.WriteLine($"  host + table scene {host[host.Count / 2]:F0} ms  (min {host[0]:F0})");
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
         return 0;
     }
 
-    private static double Sample(string? extra)
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static (double FirstFrame, List<(string Name, double At)> Marks) Sample(string? extra, string dataDirectory)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
@@ -172,26 +203,35 @@ internal static class Startup
         psi.ArgumentList.Add("first-frame");
         if (extra != null) psi.ArgumentList.Add(extra);
         psi.Environment["HOKM_REPORT_FIRST_FRAME"] = "1";
+        psi.Environment["HOKM_DATA_DIR"] = dataDirectory;
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start a sample");
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
+        var marks = new List<(string, double)>();
+        double? first = null;
         foreach (var line in output.Split('\n'))
-            if (line.StartsWith("first-frame ", StringComparison.Ordinal))
-                return double.Parse(line["first-frame ".Length..], CultureInfo.InvariantCulture);
-        throw new InvalidOperationException($"a sample printed no first-frame line (exit {p.ExitCode}): {output}");
+        {
+            var parts = line.Split(' ');
+            if (parts is ["first-frame", var ms]) first = double.Parse(ms, CultureInfo.InvariantCulture);
+            else if (parts.Length >= 3 && parts[0] == "startup") marks.Add((parts[1], double.Parse(parts[2], CultureInfo.InvariantCulture)));
+        }
+        return first is { } f ? (f, marks) : throw new InvalidOperationException($"a sample printed no first-frame line (exit {p.ExitCode}): {output}");
     }
 
-    public static int RunHost()
+    public static int RunHost(bool jitProfile)
     {
-        Console.WriteLine(FormattableString.Invariant($"startup main {DesktopHost.MillisecondsSinceProcessStart():F1}"));
+        if (StartupTraced) Console.WriteLine(FormattableString.Invariant($"startup main {DesktopHost.MillisecondsSinceProcessStart():F1}"));
         var runtime = new Runtime();
         DesktopHost? self = null;
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Title = "start-up" },
+        var options = new DesktopHostOptions { Title = "start-up", StartupProfileDirectory = jitProfile ? null : "" };
+        using var host = new DesktopHost(runtime, options,
             _ => Scenes.Table(runtime, new AssetStore(AssetStore.FindRoot())), _ => self?.Exit());
         self = host;
         host.Run();
         return 0;
     }
+
+    private static bool StartupTraced => Environment.GetEnvironmentVariable("HOKM_REPORT_FIRST_FRAME") == "1";
 
     public static int RunBare()
     {

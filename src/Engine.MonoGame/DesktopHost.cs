@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime;
 using Engine.Assets;
+using Engine.Services;
 using Engine.MonoGame.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -24,6 +26,11 @@ public sealed class DesktopHostOptions
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder holding Vazirmatn-Regular.ttf and Vazirmatn-Bold.ttf; by default assets/fonts.</summary>
     public string? FontsDirectory { get; init; }
+    /// <summary>
+    /// Folder for the list of methods compiled during start-up, from which the next start compiles ahead on spare
+    /// cores; by default the data directory, "" for none.
+    /// </summary>
+    public string? StartupProfileDirectory { get; init; }
 }
 
 /// <summary>
@@ -40,6 +47,8 @@ public class DesktopHost : Game
     private readonly Action<double>? _onFirstFrame;
     private readonly Stopwatch _clock = new();
     private readonly Task<TextRasterizer?> _textLoading;
+    private readonly Task _textWarmup;
+    private static int _jitProfileStarted;
     private NodeRenderer? _renderer;
     private PointerBridge? _pointer;
     private KeyboardState _keys;
@@ -57,10 +66,18 @@ public class DesktopHost : Game
     /// <param name="onFirstFrame">Called after the first frame is shown, with milliseconds since the process started.</param>
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null, Action<DesktopHost>? onStart = null,
         Action<double>? onFirstFrame = null)
+        : this(runtime, EarlyStart.Begin(options ?? new DesktopHostOptions()), onStart, onFirstFrame)
     {
-        StartupTrace.Mark("host-constructor");
+    }
+
+    // Game's constructor opens the window before this body runs; what the early start began goes on meanwhile.
+    private DesktopHost(Runtime runtime, EarlyStart early, Action<DesktopHost>? onStart, Action<double>? onFirstFrame)
+    {
+        StartupTrace.Mark("window-open");
         Runtime = runtime;
-        _options = options ?? new DesktopHostOptions();
+        _options = early.Options;
+        _textLoading = early.Text;
+        _textWarmup = early.TextWarmup;
         _onStart = onStart;
         _onFirstFrame = onFirstFrame;
         _windowedWidth = Math.Max(320, _options.WindowWidth);
@@ -80,10 +97,42 @@ public class DesktopHost : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         runtime.QuitRequested += Exit;
-        // Fonts, shaping and ICU warm up while the window and the graphics device are being made.
-        var fonts = _options.FontsDirectory;
-        _textLoading = Task.Run(() => CreateTextRasterizer(fonts));
-        StartupTrace.Mark("host-constructed");
+    }
+
+    /// <summary>
+    /// Work begun before the window opens: the start-up compile profile, and the fonts (then shaping and ICU warm-up)
+    /// on a worker, so they load while the window and the graphics device are being made.
+    /// </summary>
+    private sealed record EarlyStart(DesktopHostOptions Options, Task<TextRasterizer?> Text, Task TextWarmup)
+    {
+        public static EarlyStart Begin(DesktopHostOptions options)
+        {
+            StartupTrace.Mark("host-constructor");
+            StartJitProfile(options.StartupProfileDirectory);
+            var fonts = options.FontsDirectory;
+            var text = Task.Run(() => CreateTextRasterizer(fonts));
+            // The first frame needs only the open fonts; warming up the rest goes on beside it.
+            var warmup = text.ContinueWith(t => WarmUp(t.Result), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            // The first rounded rectangle would otherwise pay for Skia's first drawing on the main thread.
+            _ = Task.Run(WarmUpRectangles);
+            return new EarlyStart(options, text, warmup);
+        }
+    }
+
+    private static void StartJitProfile(string? directory)
+    {
+        if (directory == "" || Interlocked.Exchange(ref _jitProfileStarted, 1) != 0) return;
+        try
+        {
+            directory ??= DataDirectory.Resolve();
+            Directory.CreateDirectory(directory);
+            ProfileOptimization.SetProfileRoot(directory);
+            ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"No start-up compile profile ({e.Message})");
+        }
     }
 
     public Runtime Runtime { get; }
@@ -145,6 +194,7 @@ public class DesktopHost : Game
         _clock.Start();
         _onStart?.Invoke(this);
         StartupTrace.Mark("scene-started");
+        _renderer.PrefetchPictures(Runtime.Roots);
         _lastTick = _clock.Elapsed;
     }
 
@@ -156,14 +206,39 @@ public class DesktopHost : Game
             StartupTrace.Mark("text-load");
             var text = new TextRasterizer(Path.Combine(dir, "Vazirmatn-Regular.ttf"), Path.Combine(dir, "Vazirmatn-Bold.ttf"));
             StartupTrace.Mark("text-fonts-open");
-            text.Warmup();
-            StartupTrace.Mark("text-warm");
             return text;
         }
         catch (Exception e)
         {
             Log.Error("Text drawing is unavailable; the game runs without text", e);
             return null;
+        }
+    }
+
+    private static void WarmUpRectangles()
+    {
+        try
+        {
+            RoundedRectPainter.Paint(RoundedRectKey.For(new System.Numerics.Vector2(24, 16), 1f, 4f, Color.White,
+                Color.Black, Color.Black, 1f, 2f));
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"Warming up rectangle drawing failed ({e.Message})");
+        }
+    }
+
+    private static void WarmUp(TextRasterizer? text)
+    {
+        if (text == null) return;
+        try
+        {
+            text.Warmup();
+            StartupTrace.Mark("text-warm");
+        }
+        catch (Exception e)
+        {
+            Log.Error("Warming up text drawing failed", e);
         }
     }
 
@@ -263,7 +338,7 @@ public class DesktopHost : Game
             _renderer = null;
             _pointer?.Dispose();
             _pointer = null;
-            if (!_textLoading.IsCompleted) _textLoading.Wait();
+            if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }
         base.Dispose(disposing);

@@ -32,6 +32,7 @@ public sealed class NodeRenderer : IDisposable
     private readonly List<Texture2D> _retired = new();
     private readonly List<Texture2D> _pictures = new();
     private readonly PictureAtlas? _atlas;
+    private (Sprite[] Sprites, PreparedPicture[] Prepared, Task Work)? _prefetch;
     private readonly List<Sprite> _pending = new();
     private IReadOnlyList<Node>? _roots;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -82,6 +83,9 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>Time the last frame spent walking the trees and queueing quads, before the GPU submission.</summary>
     public double WalkMilliseconds { get; private set; }
 
+    /// <summary>Time the last frame spent handing the queued quads to the GPU driver.</summary>
+    public double SubmitMilliseconds { get; private set; }
+
     /// <summary>Quads drawn in the last frame.</summary>
     public int QuadCount { get; private set; }
 
@@ -112,7 +116,9 @@ public sealed class NodeRenderer : IDisposable
         finally
         {
             WalkMilliseconds = Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+            var submitStart = Stopwatch.GetTimestamp();
             _batch.End();
+            SubmitMilliseconds = Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
             for (var i = 0; i < _retired.Count; i++) _retired[i].Dispose();
             _retired.Clear();
         }
@@ -267,14 +273,53 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts decoding, on worker threads, the pictures the active nodes under <paramref name="roots"/> show, so the
+    /// first frame that draws them finds them ready to upload.
+    /// </summary>
+    public void PrefetchPictures(IReadOnlyList<Node> roots)
+    {
+        if (_prefetch != null) return;
+        CollectPending(roots);
+        var sprites = _pending.ToArray();
+        _pending.Clear();
+        if (sprites.Length == 0) return;
+        var prepared = new PreparedPicture[sprites.Length];
+        _prefetch = (sprites, prepared, Task.Run(() => Parallel.For(0, sprites.Length, i => prepared[i] = Prepare(sprites[i]))));
+    }
+
     private void LoadPending()
     {
+        StartupTrace.Mark("pictures-decode");
         var count = _pending.Count;
         var prepared = new PreparedPicture[count];
         var sprites = _pending.ToArray();
         _pending.Clear();
-        StartupTrace.Mark("pictures-decode");
-        Parallel.For(0, count, i => prepared[i] = Prepare(sprites[i]));
+        var fresh = new List<int>(count);
+        if (_prefetch is var (early, earlyPrepared, work))
+        {
+            // Take what the prefetch made (waiting for it to finish), and anything else it decoded for later frames.
+            _prefetch = null;
+            work.GetAwaiter().GetResult();
+            for (var i = 0; i < count; i++)
+            {
+                var at = Array.IndexOf(early, sprites[i]);
+                if (at >= 0) prepared[i] = earlyPrepared[at];
+                else fresh.Add(i);
+            }
+            var extra = early.Where((sprite, i) => !TryGetPicture(sprite, out _) && Array.IndexOf(sprites, sprite) < 0).ToArray();
+            if (extra.Length > 0)
+            {
+                sprites = [.. sprites, .. extra];
+                prepared = [.. prepared, .. extra.Select(sprite => earlyPrepared[Array.IndexOf(early, sprite)])];
+                count = sprites.Length;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++) fresh.Add(i);
+        }
+        Parallel.For(0, fresh.Count, j => prepared[fresh[j]] = Prepare(sprites[fresh[j]]));
         StartupTrace.Mark("pictures-upload");
         // Taller pictures first, so shelves fill with pictures of one size.
         var order = new int[count];
@@ -428,6 +473,9 @@ public sealed class NodeRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Decoding that was started ahead only reads files; let it end before the atlas goes.
+        if (_prefetch is var (_, _, work)) work.Wait();
+        _prefetch = null;
         _texts?.Dispose();
         _rects.Dispose();
         foreach (var t in _retired) t.Dispose();
