@@ -2,15 +2,17 @@ using SkiaSharp;
 
 namespace AssetGen;
 
-/// Card backs 0..3 (0 is the default).
-static class Backs
+/// Card backs 0..7 (0 is the default).
+static partial class Backs
 {
     const int W = Cards.W, H = Cards.H;
     static readonly SKColor Gold = Cards.Gold;
 
+    public const int Count = 8;
+
     public static void Generate(string outRoot)
     {
-        Parallel.For(0, 4, i =>
+        Parallel.For(0, Count, i =>
         {
             using var s = Gfx.Surface(W, H);
             Draw(s.Canvas, i);
@@ -25,6 +27,10 @@ static class Backs
             0 => (Gfx.C(0x0a1633), Gfx.C(0x16295a), Gfx.C(0x22397a), Gold),
             1 => (Gfx.C(0x3d0711), Gfx.C(0x6e1024), Gfx.C(0x8c1d33), Gfx.C(0xf0c987)),
             2 => (Gfx.C(0x053a26), Gfx.C(0x0b6140), Gfx.C(0x128456), Gfx.C(0xe9cf7a)),
+            4 => (Gfx.C(0x05414a), Gfx.C(0x0b7a82), Gfx.C(0x1aa3a6), Gfx.C(0xf4dfa0)),
+            5 => (Gfx.C(0x6e2404), Gfx.C(0xbb5208), Gfx.C(0xe58a17), Gfx.C(0xfbe6b0)),
+            6 => (Gfx.C(0x33091b), Gfx.C(0x65122f), Gfx.C(0x8a2146), Gfx.C(0xefc27e)),
+            7 => (Gfx.C(0x03061a), Gfx.C(0x0c1440), Gfx.C(0x1a2868), Gold),
             _ => (Gfx.C(0x0b0b0d), Gfx.C(0x18181c), Gfx.C(0x26262b), Gold),
         };
         float cx = W / 2f, cy = H / 2f;
@@ -41,6 +47,10 @@ static class Backs
             case 0: Girih(c, inner, line, mid); break;
             case 1: Lattice(c, inner, line, light); break;
             case 2: Harlequin(c, inner, line, mid, light); break;
+            case 4: Tiles(c, inner, line, mid, light); break;
+            case 5: Paisley(c, inner, line, mid, dark); break;
+            case 6: RoseGarden(c, inner, line, mid, light); break;
+            case 7: NightSky(c, inner, line, light); break;
             default: Deco(c, inner, line); break;
         }
         // soft vignette over the field keeps the centre glowing
@@ -293,6 +303,9 @@ static class Backs
                     c.DrawPath(d3, gold);
                     break;
                 }
+            case >= 4:
+                NewEmblem(c, style, cx, cy, line, mid, dark);
+                break;
             default:
                 {
                     using var st = Gfx.Star(cx, cy, 26, 8, 4);

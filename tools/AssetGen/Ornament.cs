@@ -39,16 +39,16 @@ static class Ornament
             p.CubicTo(x0 + (x1 - x0) * 0.45f, y0 + dy * 0.12f, x1, y1 - dy * 0.55f, x1, y1);
     }
 
-    /// Paisley (boteh), `size` px tall, centred on (cx, cy), tip curling to the upper right.
+    /// Paisley (boteh), `size` px tall, centred on (cx, cy), its tip hooked over to the right.
     public static SKPath Boteh(float cx, float cy, float size, float rotDeg = 0, bool mirror = false)
     {
         var p = new SKPath();
-        p.MoveTo(0.26f, -0.50f);
-        p.CubicTo(0.06f, -0.44f, -0.33f, -0.26f, -0.33f, 0.13f);
-        p.CubicTo(-0.33f, 0.38f, -0.14f, 0.50f, 0.03f, 0.50f);
-        p.CubicTo(0.22f, 0.50f, 0.34f, 0.34f, 0.33f, 0.15f);
-        p.CubicTo(0.32f, -0.04f, 0.14f, -0.10f, 0.11f, -0.24f);
-        p.CubicTo(0.09f, -0.34f, 0.16f, -0.44f, 0.26f, -0.50f);
+        p.MoveTo(0.34f, -0.42f);
+        p.CubicTo(0.15f, -0.57f, -0.33f, -0.42f, -0.33f, 0.10f);
+        p.CubicTo(-0.33f, 0.36f, -0.15f, 0.50f, 0.03f, 0.50f);
+        p.CubicTo(0.22f, 0.50f, 0.34f, 0.34f, 0.33f, 0.16f);
+        p.CubicTo(0.32f, -0.02f, 0.13f, -0.10f, 0.13f, -0.24f);
+        p.CubicTo(0.13f, -0.34f, 0.23f, -0.40f, 0.34f, -0.42f);
         p.Close();
         var m = SKMatrix.CreateScale(mirror ? -size : size, size);
         m = m.PostConcat(SKMatrix.CreateRotationDegrees(rotDeg));
