@@ -73,8 +73,29 @@ public sealed class AtlasDrawingTests(GraphicsThread gpu) : IDisposable
         Assert.All(drawn.Pixels, p => Assert.True(p.G == 0 && p.B == 0, $"{p} at {width}: a neighbour's colour"));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("undecodable")]
+    public void APictureThatCannotBeShownDrawsTheGreyPlaceholderAndIsReportedOnce(string kind)
+    {
+        var path = Path.Combine(_dir, kind + ".png");
+        var sprite = kind == "missing"
+            ? new Sprite(path, 64, 64) { IsMissing = true }
+            : new Sprite(path, 64, 96);
+        // A PNG signature and header followed by nothing a decoder can use.
+        if (kind != "missing") File.WriteAllBytes(path, [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, .. new byte[40]]);
+        var lines = new List<string>();
+        using var sink = Engine.Log.AddSink(line => { lock (lines) lines.Add(line); });
+
+        var drawn = Render(packPictures: true, kind, [Solid("beside", 64, 96, SKColors.Red), sprite], sprite, 128, 0, 0, 1, frames: 3);
+
+        var centre = drawn.Pixels[TargetHeight / 2 * TargetWidth + TargetWidth / 2];
+        Assert.Equal(new XnaColor(128, 128, 128), centre);
+        lock (lines) Assert.Single(lines, line => line.Contains(kind + ".png"));
+    }
+
     private (XnaColor[] Pixels, int Pages) Render(bool packPictures, string name, Sprite[] loaded, Sprite shown, float width,
-        float rotation, float tilt, float scaleX)
+        float rotation, float tilt, float scaleX, int frames = 1)
     {
         foreach (var sprite in loaded) sprite.BackendHandle = null;
         return gpu.Run(device =>
@@ -96,7 +117,7 @@ public sealed class AtlasDrawingTests(GraphicsThread gpu) : IDisposable
                 LocalScale = new Vector2(scaleX, 1),
             };
             node.AddComponent(new Image(shown));
-            renderer.Draw([node], viewport);
+            for (var i = 0; i < frames; i++) renderer.Draw([node], viewport);
             device.SetRenderTarget(null);
             var pixels = new XnaColor[TargetWidth * TargetHeight];
             target.GetData(pixels);
