@@ -2,19 +2,23 @@ using SkiaSharp;
 
 namespace AssetGen;
 
-/// Table felts 0..3 and the menu background, 1280x720.
-static class Backgrounds
+/// Table surfaces 0..7 and the menu background, 1280x720.
+static partial class Backgrounds
 {
     const int W = 1280, H = 720;
     static readonly SKColor Gold = Cards.Gold;
 
+    public const int Count = 8;
+
     public static void Generate(string outRoot)
     {
-        Parallel.For(0, 5, i =>
+        Parallel.For(0, Count + 1, i =>
         {
             using var s = Gfx.Surface(W, H);
-            if (i < 4) Table(s, i); else Menu(s);
-            Gfx.Save(s, Path.Combine(outRoot, "backgrounds", i < 4 ? $"{i}.png" : "menu.png"));
+            if (i >= Count) Menu(s);
+            else if (i < 4) Table(s, i);
+            else MoreTable(s, i);
+            Gfx.Save(s, Path.Combine(outRoot, "backgrounds", i < Count ? $"{i}.png" : "menu.png"));
         });
     }
 
