@@ -2,17 +2,17 @@ using SkiaSharp;
 
 namespace AssetGen;
 
-/// Tables 4..7: royal velvet, carpet-bordered felt, desert sand, walnut.
+/// Tables 4..7: desert sand, royal velvet, walnut, carpet-bordered felt.
 static partial class Backgrounds
 {
     static void MoreTable(SKSurface s, int style)
     {
         switch (style)
         {
-            case 4: Velvet(s); break;
-            case 5: Carpet(s); break;
-            case 6: Sand(s); break;
-            default: Walnut(s); break;
+            case 4: Sand(s); break;
+            case 5: Velvet(s); break;
+            case 6: Walnut(s); break;
+            default: Carpet(s); break;
         }
     }
 
