@@ -1,0 +1,341 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Server.Accounts;
+using Server.Hosting;
+using sharedModels;
+using Messages = sharedModels.Match;
+
+namespace Server.Match;
+
+/// <summary>
+/// The TCP match server: accepts connections, reads 1024-byte frames, gathers "JoinToGame" players into
+/// matches and runs them. The identity of a player is the connection: the account named by its first
+/// accepted "JoinToGame" is bound to it, and the player index of every later move is the connection's seat,
+/// whatever a message claims.
+/// </summary>
+public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
+{
+    /// <summary>Longest display name sent to other players; four of them always fit one frame.</summary>
+    public const int MaxNameLength = 32;
+
+    private readonly IMatchAccounts _accounts;
+    private readonly ConcurrentDictionary<long, Connection> _connections = new();
+    private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
+    private readonly Random _seeds;
+    private readonly CancellationTokenSource _stopping = new();
+    private Socket? _listener;
+    private ITimer? _sweeper;
+    private Task _acceptLoop = Task.CompletedTask;
+    private long _nextConnectionId;
+    private int _nextMatchId;
+
+    public MatchServer(MatchServerOptions options, IMatchAccounts accounts, ILogger<MatchServer>? logger = null,
+        TimeProvider? time = null)
+    {
+        Options = options ?? throw new ArgumentNullException(nameof(options));
+        _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
+        Logger = logger ?? NullLogger<MatchServer>.Instance;
+        Time = time ?? TimeProvider.System;
+        _seeds = options.Seed is int seed ? new Random(seed) : new Random();
+        _nextMatchId = _seeds.Next(1, 1 << 20);
+        Lobby = new Lobby(this);
+    }
+
+    public MatchServerOptions Options { get; }
+    public MatchServerStats Stats { get; } = new();
+
+    /// <summary>The listening address once started.</summary>
+    public IPEndPoint? EndPoint { get; private set; }
+
+    public int Port => EndPoint?.Port ?? 0;
+
+    /// <summary>"host:port" as clients are told it (the "GetServerIP" reply).</summary>
+    public string HostAndPort =>
+        $"{(string.IsNullOrEmpty(Options.PublicHost) ? (EndPoint?.Address ?? Options.Address).ToString() : Options.PublicHost)}:{Port}";
+
+    /// <summary>People waiting in the gathering now.</summary>
+    public int Waiting => Lobby.Waiting;
+
+    internal ILogger Logger { get; }
+    internal TimeProvider Time { get; }
+    internal Lobby Lobby { get; }
+
+    public Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        if (_listener is not null)
+            throw new InvalidOperationException("The match server is already started.");
+        var listener = new Socket(Options.Address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            listener.Bind(new IPEndPoint(Options.Address, Options.Port));
+            listener.Listen(Options.Backlog);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        _listener = listener;
+        EndPoint = (IPEndPoint)listener.LocalEndPoint!;
+        var sweep = TimeSpan.FromTicks(Math.Clamp(
+            Math.Min(Options.FrameTimeout.Ticks, Options.IdleTimeout.Ticks) / 4,
+            TimeSpan.FromMilliseconds(5).Ticks, TimeSpan.FromSeconds(1).Ticks));
+        _sweeper = Time.CreateTimer(static s => ((MatchServer)s!).Sweep(), this, sweep, sweep);
+        _acceptLoop = AcceptLoopAsync(listener);
+        Logger.LogInformation("Match server listening on {EndPoint}", EndPoint);
+        return Task.CompletedTask;
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (_listener is null || _stopping.IsCancellationRequested)
+            return;
+        _stopping.Cancel();
+        _listener.Dispose();
+        _sweeper?.Dispose();
+        Lobby.Stop();
+        try
+        {
+            await _acceptLoop.WaitAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        foreach (var connection in _connections.Values)
+            connection.Close(CloseReason.ServerStopping);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        _stopping.Dispose();
+    }
+
+    internal int NextMatchId() => Interlocked.Increment(ref _nextMatchId);
+
+    internal Random NewRandom()
+    {
+        lock (_seeds)
+            return new Random(_seeds.Next());
+    }
+
+    private async Task AcceptLoopAsync(Socket listener)
+    {
+        while (!_stopping.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptAsync(_stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException e)
+            {
+                Logger.LogWarning("Accept failed: {Error}", e.SocketErrorCode);
+                continue;
+            }
+
+            if (_connections.Count >= Options.MaxConnections)
+            {
+                Logger.LogWarning("Connection from {Remote} refused: {Max} connections open", socket.RemoteEndPoint,
+                    Options.MaxConnections);
+                socket.Dispose();
+                continue;
+            }
+            socket.NoDelay = true;
+            if (Options.SocketSendBuffer > 0)
+                socket.SendBufferSize = Options.SocketSendBuffer;
+            var connection = new Connection(Interlocked.Increment(ref _nextConnectionId), socket, this);
+            _connections[connection.Id] = connection;
+            Stats.ConnectionOpened();
+            connection.Start();
+        }
+    }
+
+    /// <summary>Handles one whole frame; false when it could not be read (the caller counts those).</summary>
+    internal bool OnFrame(Connection connection, ReadOnlySpan<byte> frame)
+    {
+        var status = SocketFrame.Decode(frame, out var view);
+        if (status != FrameStatus.Ok)
+            return Dropped(connection, status.ToString(), frame);
+
+        switch (view.Key)
+        {
+            case MessageKeys.JoinToGame:
+                if (!MessageJson.TryRead<PlayerData>(view.Payload, out var player, out string error))
+                    return Dropped(connection, error, frame);
+                Join(connection, player);
+                return true;
+            case MessageKeys.SelectHokm:
+                if (!MessageJson.TryRead<Messages.SelectHokm>(view.Payload, out var hokm, out error))
+                    return Dropped(connection, error, frame);
+                if (connection.Table is { } hokmTable)
+                    hokmTable.OnHokm(connection, hokm);
+                else
+                    NotPlaying(connection, view.Key);
+                return true;
+            case MessageKeys.SendCard:
+                if (!MessageJson.TryRead<Messages.SendCard>(view.Payload, out var card, out error))
+                    return Dropped(connection, error, frame);
+                if (connection.Table is { } cardTable)
+                    cardTable.OnCard(connection, card);
+                else
+                    NotPlaying(connection, view.Key);
+                return true;
+            default:
+                return Dropped(connection, $"\"{view.Key}\" is sent by the server only", frame);
+        }
+    }
+
+    internal void OnClosed(Connection connection, CloseReason reason)
+    {
+        _connections.TryRemove(connection.Id, out _);
+        Stats.ConnectionClosed();
+        if (reason is not (CloseReason.PeerClosed or CloseReason.ServerStopping))
+            Logger.LogInformation("Connection {Id} from {Remote} closed: {Reason}", connection.Id,
+                connection.RemoteEndPoint, reason);
+        if (connection.AccountId != 0)
+            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(connection.AccountId, connection));
+        if (connection.Table is { } table)
+            table.OnLeft(connection);
+        else
+            Lobby.Remove(connection);
+    }
+
+    internal void OnTableFinished(MatchTable table, int winnerTeam, List<(int Account, bool Won)> results,
+        List<Connection> stayed)
+    {
+        long now = Time.GetTimestamp();
+        foreach (var connection in stayed)
+        {
+            connection.Table = null;
+            connection.PlayerIndex = -1;
+            connection.IdleSince = now;
+            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(connection.AccountId, connection));
+        }
+        Stats.MatchFinished();
+        if (winnerTeam < 0)
+            Logger.LogInformation("Match {Match}: abandoned", table.MatchId);
+        else
+            Logger.LogDebug("Match {Match}: team {Team} won", table.MatchId, winnerTeam);
+        if (results.Count > 0)
+            _ = Task.Run(() => Record(table.MatchId, results));
+    }
+
+    private void Record(int matchId, List<(int Account, bool Won)> results)
+    {
+        foreach (var (account, won) in results)
+        {
+            try
+            {
+                _accounts.RecordMatchResult(account, won);
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e, "Match {Match}: the result of account {Account} was not stored", matchId, account);
+            }
+        }
+    }
+
+    private void Join(Connection connection, PlayerData claimed)
+    {
+        int account = claimed.id;
+        string? refusal = null;
+        if (connection.Table is not null || connection.InGathering)
+            refusal = "already in a game";
+        else if (connection.AccountId != 0 && connection.AccountId != account)
+            refusal = $"the connection belongs to account {connection.AccountId}";
+        else if (account <= 0 || !_accounts.Exists(account))
+            refusal = "no such account";
+        else if (!_activeAccounts.TryAdd(account, connection) && _activeAccounts.GetValueOrDefault(account) != connection)
+            refusal = "the account is playing on another connection";
+
+        if (refusal is null && !_accounts.TrySpendHealth(account))
+        {
+            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+            refusal = "no health left";
+        }
+        if (refusal is not null)
+        {
+            Stats.RefusedJoin();
+            Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
+                account, refusal);
+            return;
+        }
+
+        connection.AccountId = account;
+        var player = new PlayerData
+        {
+            name = FitName(_accounts.DisplayName(account)),
+            icon = _accounts.AvatarIndex(account),
+            id = account,
+        };
+        if (!Lobby.TryAdd(connection, player))
+            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+    }
+
+    private void NotPlaying(Connection connection, string key)
+    {
+        Stats.RefusedMove();
+        Logger.LogDebug("Connection {Id}: \"{Key}\" refused: not in a match", connection.Id, key);
+    }
+
+    private bool Dropped(Connection connection, string why, ReadOnlySpan<byte> frame)
+    {
+        Stats.BadFrame();
+        int shown = frame.IndexOf((byte)0);
+        string start = Encoding.UTF8.GetString(frame[..Math.Min(shown < 0 ? frame.Length : shown, 48)]);
+        Logger.LogInformation("Connection {Id}: frame dropped ({Why}), starting {Start}", connection.Id, why,
+            start.ReplaceLineEndings(" "));
+        return false;
+    }
+
+    /// <summary>A name no longer than <see cref="MaxNameLength"/>, control characters made spaces.</summary>
+    internal static string FitName(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return "";
+        var builder = new StringBuilder(Math.Min(name.Length, MaxNameLength));
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (builder.Length + rune.Utf16SequenceLength > MaxNameLength)
+                break;
+            if (Rune.IsControl(rune))
+                builder.Append(' ');
+            else
+                builder.Append(rune.ToString());
+        }
+        return builder.ToString();
+    }
+
+    private void Sweep()
+    {
+        long now = Time.GetTimestamp();
+        foreach (var connection in _connections.Values)
+        {
+            long partial = connection.PartialSince;
+            if (partial != 0 && Time.GetElapsedTime(partial, now) > Options.FrameTimeout)
+            {
+                Stats.FrameTimeout();
+                Logger.LogInformation("Connection {Id}: a frame begun {Seconds:0.0} s ago never finished; closed",
+                    connection.Id, Time.GetElapsedTime(partial, now).TotalSeconds);
+                connection.Close(CloseReason.FrameTimeout);
+                continue;
+            }
+            long idle = connection.IdleSince;
+            if (idle != 0 && Time.GetElapsedTime(idle, now) > Options.IdleTimeout)
+                connection.Close(CloseReason.IdleTimeout);
+        }
+    }
+}

@@ -1,0 +1,313 @@
+using Microsoft.Extensions.Logging;
+using sharedModels;
+using Messages = sharedModels.Match;
+
+namespace Server.Match;
+
+/// <summary>
+/// One running match: the rules of <see cref="HokmGame"/>, four seats held by connections or computer players,
+/// and one timer for whatever happens without a message (a computer's hokm or card, a person's time-out).
+/// Every change happens under the table's lock, so the four players see the same order of frames.
+/// </summary>
+internal sealed class MatchTable
+{
+    private readonly MatchServer _server;
+    private readonly HokmGame _game;
+    private readonly Seat[] _seats;
+    private readonly Random _random;
+    private readonly ITimer _timer;
+    private readonly object _gate = new();
+    private long _dueAt;
+    private int _moves;
+    private int _armedMove = -1;
+    private bool _finished;
+
+    public MatchTable(MatchServer server, int matchId, Seat[] seats, Random random)
+    {
+        _server = server;
+        MatchId = matchId;
+        _seats = seats;
+        _random = random;
+        _game = HokmGame.Deal(random);
+        _timer = server.Time.CreateTimer(static t => ((MatchTable)t!).OnTimer(), this, Timeout.InfiniteTimeSpan,
+            Timeout.InfiniteTimeSpan);
+    }
+
+    public int MatchId { get; }
+
+    internal HokmGame Game => _game;
+
+    /// <summary>Sends each person the final list and its hand, then waits for the hakem.</summary>
+    public void Start()
+    {
+        lock (_gate)
+        {
+            for (int p = 0; p < Seats.Count; p++)
+            {
+                var connection = _seats[p].Connection;
+                if (connection is null)
+                    continue;
+                Send(connection, MessageKeys.JoinToGame, _server.Lobby.ListFor(_seats, p, MatchId));
+                Send(connection, MessageKeys.StartGame, new Messages.StartMatch
+                {
+                    hakem = _game.Hakem,
+                    cards = [.. _game.Hand(p)],
+                    playerIndex = p,
+                    matchId = MatchId,
+                });
+            }
+            _server.Logger.LogDebug("Match {Match}: started, hakem {Hakem}", MatchId, _game.Hakem);
+            Schedule();
+        }
+    }
+
+    public void OnHokm(Connection from, Messages.SelectHokm message)
+    {
+        lock (_gate)
+        {
+            if (!TryGetPlayer(from, message.matchId, out int player))
+                return;
+            var outcome = _game.SelectHokm(player, message.hokm);
+            if (outcome != MoveOutcome.Accepted)
+            {
+                Refuse(from, "hokm", outcome);
+                return;
+            }
+            AfterHokm();
+        }
+    }
+
+    public void OnCard(Connection from, Messages.SendCard message)
+    {
+        lock (_gate)
+        {
+            if (!TryGetPlayer(from, message.matchId, out int player))
+                return;
+            if (message.playerId != player)
+            {
+                Refuse(from, "card", $"claims player {message.playerId}");
+                return;
+            }
+            var outcome = _game.Check(player, message.card);
+            if (outcome != MoveOutcome.Accepted)
+            {
+                Refuse(from, "card", outcome);
+                return;
+            }
+            PlayCard(player, message.card);
+        }
+    }
+
+    /// <summary>A person left: a computer player takes the seat and the match goes on.</summary>
+    public void OnLeft(Connection connection)
+    {
+        lock (_gate)
+        {
+            int player = Array.FindIndex(_seats, s => s.Connection == connection);
+            if (player < 0 || _finished)
+                return;
+            _seats[player].Connection = null;
+            _seats[player].Left = true;
+            _server.Stats.BotTakeover();
+            _server.Logger.LogInformation("Match {Match}: player {Player} left; a computer player takes the seat",
+                MatchId, player);
+
+            if (Array.TrueForAll(_seats, s => s.Connection is null))
+            {
+                _server.Logger.LogInformation("Match {Match}: everyone left; abandoned", MatchId);
+                Finish(winnerTeam: -1);
+                return;
+            }
+            if (Actor == player)
+                Schedule();
+        }
+    }
+
+    private int Actor => _game.Phase == GamePhase.ChoosingHokm ? _game.Hakem : _game.Turn;
+
+    private bool TryGetPlayer(Connection from, int matchId, out int player)
+    {
+        player = from.PlayerIndex;
+        if (_finished)
+        {
+            Refuse(from, "move", "the match is over");
+            return false;
+        }
+        if (matchId != MatchId)
+        {
+            Refuse(from, "move", $"names match {matchId}");
+            return false;
+        }
+        if (player is < 0 or >= Seats.Count || _seats[player].Connection != from)
+        {
+            Refuse(from, "move", "not seated here");
+            return false;
+        }
+        return true;
+    }
+
+    private void AfterHokm()
+    {
+        Broadcast(MessageKeys.SelectHokm, new Messages.SelectHokm { hokm = _game.Hokm, matchId = MatchId });
+        _moves++;
+        Schedule();
+    }
+
+    private void PlayCard(int player, int card)
+    {
+        var outcome = _game.Play(player, card);
+        Broadcast(MessageKeys.SendCard, new Messages.SendCard { matchId = MatchId, playerId = player, card = card });
+        if (outcome is MoveOutcome.TrickWon or MoveOutcome.GameWon)
+        {
+            int winner = _game.LastTrickWinner;
+            Broadcast(MessageKeys.EndTurn, new Messages.WinTurn
+            {
+                matchId = MatchId,
+                winnerTeam = Seats.TeamOf(winner),
+                playerTurn = winner,
+            });
+        }
+        _moves++;
+        if (outcome == MoveOutcome.GameWon)
+        {
+            Broadcast(MessageKeys.EndGame, new Messages.EndGame { winnerTeam = _game.WinnerTeam });
+            Finish(_game.WinnerTeam);
+            return;
+        }
+        Schedule();
+    }
+
+    /// <summary>Arms the timer for the seat that must act next: a computer's pause or a person's time limit.</summary>
+    private void Schedule()
+    {
+        if (_finished)
+            return;
+        var options = _server.Options;
+        bool computer = _seats[Actor].Connection is null;
+        TimeSpan delay;
+        if (_game.Phase == GamePhase.ChoosingHokm)
+        {
+            delay = computer ? options.BotHokmDelay : options.TurnTimeout;
+        }
+        else
+        {
+            delay = computer ? options.BotPlayDelay : options.TurnTimeout;
+            if (_game.Played.Count == 0)
+                delay += options.DealPause;
+            else if (_game.Trick.Count == 0)
+                delay += options.TrickPause;
+        }
+        _armedMove = _moves;
+        _dueAt = _server.Time.GetTimestamp() + (long)(delay.TotalSeconds * _server.Time.TimestampFrequency);
+        _timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void OnTimer()
+    {
+        lock (_gate)
+        {
+            if (_finished || _armedMove != _moves)
+                return;
+            // Early: a firing left over from an earlier arming, or a coarse clock. Wait for the rest.
+            long early = _dueAt - _server.Time.GetTimestamp();
+            if (early > _server.Time.TimestampFrequency / 1000)
+            {
+                _timer.Change(TimeSpan.FromSeconds((double)early / _server.Time.TimestampFrequency), Timeout.InfiniteTimeSpan);
+                return;
+            }
+
+            int actor = Actor;
+            if (_seats[actor].Connection is not null)
+                _server.Logger.LogInformation("Match {Match}: player {Player} ran out of time; a computer choice is made",
+                    MatchId, actor);
+            try
+            {
+                if (_game.Phase == GamePhase.ChoosingHokm)
+                {
+                    _game.SelectHokm(actor, _game.BotHokm());
+                    AfterHokm();
+                }
+                else
+                {
+                    var bot = new BotCardSelector(_game.Hokm, actor, _game.Played, _game.HandList(actor), _game.Trick, _random);
+                    int card = bot.GetCard();
+                    if (_game.Check(actor, card) != MoveOutcome.Accepted)
+                        card = FirstLegalCard(actor);
+                    PlayCard(actor, card);
+                }
+            }
+            catch (Exception e)
+            {
+                _server.Logger.LogError(e, "Match {Match}: computer move failed; abandoned", MatchId);
+                Finish(winnerTeam: -1);
+            }
+        }
+    }
+
+    private int FirstLegalCard(int player)
+    {
+        foreach (int card in _game.Hand(player))
+        {
+            if (_game.Check(player, card) == MoveOutcome.Accepted)
+                return card;
+        }
+        throw new InvalidOperationException($"Player {player} has no card to play.");
+    }
+
+    private void Finish(int winnerTeam)
+    {
+        _finished = true;
+        _timer.Dispose();
+        var results = new List<(int Account, bool Won)>(Seats.Count);
+        var stayed = new List<Connection>(Seats.Count);
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            var seat = _seats[p];
+            if (seat.AccountId == 0)
+                continue;
+            results.Add((seat.AccountId, !seat.Left && Seats.TeamOf(p) == winnerTeam));
+            if (seat.Connection is not null)
+                stayed.Add(seat.Connection);
+        }
+        _server.OnTableFinished(this, winnerTeam, results, stayed);
+    }
+
+    private void Refuse(Connection from, string what, object why)
+    {
+        _server.Stats.RefusedMove();
+        _server.Logger.LogDebug("Match {Match}: {What} from connection {Id} refused: {Why}", MatchId, what, from.Id, why);
+    }
+
+    private void Broadcast<T>(string key, T message) where T : class
+    {
+        var frame = OutFrame.Create(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
+        foreach (var seat in _seats)
+            seat.Connection?.Send(frame);
+        frame.Release();
+    }
+
+    private void Send<T>(Connection connection, string key, T message) where T : class
+    {
+        var frame = OutFrame.Create(key, message);
+        if (frame is null)
+        {
+            _server.Logger.LogError("Match {Match}: {Key} does not fit a frame", MatchId, key);
+            return;
+        }
+        connection.Send(frame);
+        frame.Release();
+    }
+}
+
+/// <summary>A place at a table: a person's connection, or a computer player once <see cref="Connection"/> is null.</summary>
+internal sealed class Seat
+{
+    public Connection? Connection;
+    public required PlayerData Player;
+
+    /// <summary>The person's account; 0 for a computer player.</summary>
+    public int AccountId;
+
+    /// <summary>The person left during the match.</summary>
+    public bool Left;
+}
