@@ -3,22 +3,23 @@ using SkiaSharp;
 namespace AssetGen;
 
 /// Flat illustrated portraits: player avatars and bot opponents.
-static class Portraits
+static partial class Portraits
 {
     const int S = 160;
     const float M = S / 2f;
 
-    enum Hair { None, Short, Side, Long, Bun, Curly, Quiff, Bald, Bob, Ponytail }
-    enum Hat { None, Cap, Fedora, Scarf, Kufi, Beret, Beanie }
+    enum Hair { None, Short, Side, Long, Bun, Curly, Quiff, Bald, Bob, Ponytail, Afro, Pigtails }
+    enum Hat { None, Cap, Fedora, Scarf, Kufi, Beret, Beanie, FlatCap, Turban, Crown }
     enum Beard { None, Stubble, Short, Full, Goatee }
-    enum Top { Tee, Collar, Suit, Vneck, Hoodie }
+    enum Top { Tee, Collar, Suit, Vneck, Hoodie, Robe }
     enum Specs { None, Round, Square, Shades }
 
     sealed record Person(
         uint Bg, uint Skin, Hair Hair, uint HairColor, uint Shirt, Top Top = Top.Tee,
         Hat Hat = Hat.None, uint HatColor = 0, Beard Beard = Beard.None, bool Mustache = false,
         Specs Specs = Specs.None, bool Old = false, bool Earrings = false, bool Lashes = false,
-        bool OpenSmile = false, uint Accent = 0xe8b84a);
+        bool OpenSmile = false, uint Accent = 0xe8b84a,
+        bool Cat = false, uint Phones = 0, bool Freckles = false);
 
     static readonly Person[] Avatars =
     [
@@ -30,6 +31,14 @@ static class Portraits
         new(0x2bb3b1, 0xf6d5b8, Hair.Bob, 0xd8b25a, 0xc0392b, Top.Tee, Specs: Specs.Round, Lashes: true),
         new(0xef7d4a, 0xd9a27a, Hair.Quiff, 0x3b2a20, 0x1d3557, Top.Suit, OpenSmile: true),
         new(0x5b6ee1, 0x6e4630, Hair.Ponytail, 0x1e1a1a, 0xf2cc8f, Top.Vneck, Earrings: true, Lashes: true),
+        new(0x7fb2dd, 0xf1c9a5, Hair.Bald, 0xc9c9ce, 0x6f7f57, Top.Collar, Hat: Hat.FlatCap, HatColor: 0x6e5d4e, Mustache: true, Specs: Specs.Round, Old: true, OpenSmile: true),
+        new(0xf2b134, 0xd9a27a, Hair.None, 0x1e1a1a, 0xf1e3c8, Top.Vneck, Hat: Hat.Scarf, HatColor: 0x0f8b7d, Lashes: true, OpenSmile: true),
+        new(0x9b5de5, 0x6e4630, Hair.Afro, 0x1e1a1a, 0x2ec4b6, Top.Hoodie, OpenSmile: true, Phones: 0xff4d6d),
+        new(0x2fc4a0, 0xf6d5b8, Hair.Long, 0xb5441b, 0x1d3557, Top.Tee, Specs: Specs.Shades, Earrings: true, Lashes: true, Freckles: true),
+        new(0xe05a47, 0xc18560, Hair.None, 0x1e1a1a, 0xf1faee, Top.Collar, Hat: Hat.Turban, HatColor: 0x1d4e89, Beard: Beard.Full),
+        new(0x4cc0ea, 0xeec19d, Hair.Pigtails, 0x6b4423, 0xffb703, Top.Tee, Lashes: true, OpenSmile: true, Freckles: true, Accent: 0xe63973),
+        new(0x8cc36a, 0xf0a04b, Hair.None, 0, 0xf0a04b, Cat: true, Accent: 0xd62839),
+        new(0x4b2a9e, 0xe0ac80, Hair.Short, 0x5a3a22, 0x8e1b3a, Top.Robe, Hat: Hat.Crown, HatColor: 0xe8b84a, Beard: Beard.Full, OpenSmile: true),
     ];
 
     static readonly Person[] Bots =
@@ -88,6 +97,13 @@ static class Portraits
         }
         var skin = K(who.Skin);
         var hair = K(who.HairColor);
+        if (who.Cat)
+        {
+            Cat(c, who);
+            c.Restore();
+            Rim(c, r);
+            return;
+        }
 
         HairBack(c, who, hair);
         if (who.Hat == Hat.Scarf) ScarfBack(c, K(who.HatColor));
@@ -97,7 +113,13 @@ static class Portraits
         Face(c, who, skin, hair);
         HairFront(c, who, hair);
         HatFront(c, who);
+        if (who.Phones != 0) Headphones(c, K(who.Phones));
         c.Restore();
+        Rim(c, r);
+    }
+
+    static void Rim(SKCanvas c, float r)
+    {
         using (var p = Gfx.Stroke(SKColors.White.A(0.85f), 3f)) c.DrawCircle(M, M - 1, r - 1.5f, p);
         using (var p = Gfx.Stroke(Cards.Gold.A(0.9f), 1.2f)) c.DrawCircle(M, M - 1, r - 3.6f, p);
     }
@@ -199,6 +221,7 @@ static class Portraits
                     break;
                 }
         }
+        if (who.Top == Top.Robe) Robe(c, who, skin);
         // chin shadow on the neck
         using (var p = Gfx.Fill(skin.Darker(0.3f).A(0.5f)))
         {
@@ -244,6 +267,7 @@ static class Portraits
             c.DrawOval(64, 84, 6, 4, p);
             c.DrawOval(96, 84, 6, 4, p);
         }
+        if (who.Freckles) Freckles(c, skin);
         // eyes
         if (who.Specs != Specs.Shades)
         {
@@ -407,6 +431,10 @@ static class Portraits
                     c.DrawCircle(80 + 31 * MathF.Cos(a), 66 + 31 * MathF.Sin(a), 12, p);
                 }
                 break;
+            case Hair.Afro:
+            case Hair.Pigtails:
+                MoreHairBack(c, who, p);
+                break;
         }
     }
 
@@ -446,6 +474,7 @@ static class Portraits
             case Hair.Bob:
             case Hair.Ponytail:
             case Hair.Bun:
+            case Hair.Pigtails:
                 path.MoveTo(51, 76);
                 path.CubicTo(48, 42, 64, 33, 80, 33);
                 path.CubicTo(96, 33, 112, 42, 109, 76);
@@ -459,6 +488,13 @@ static class Portraits
                 {
                     float a = MathF.PI * (1.08f + k * 0.14f);
                     path.AddCircle(80 + 26 * MathF.Cos(a), 62 + 24 * MathF.Sin(a), 9.5f);
+                }
+                break;
+            case Hair.Afro:
+                for (int k = 0; k < 9; k++)
+                {
+                    float a = MathF.PI * (1.04f + k * 0.115f);
+                    path.AddCircle(80 + 27 * MathF.Cos(a), 63 + 25 * MathF.Sin(a), 10.5f);
                 }
                 break;
             case Hair.Bald:
@@ -480,7 +516,7 @@ static class Portraits
         }
         c.DrawPath(path, p);
         // shine strand
-        if (who.Hair is not Hair.Bald and not Hair.Curly)
+        if (who.Hair is not Hair.Bald and not Hair.Curly and not Hair.Afro)
         {
             using var s = Gfx.Stroke(SKColors.White.A(0.16f), 3);
             c.DrawArc(new SKRect(60, 37, 100, 60), 215, 50, false, s);
@@ -589,6 +625,11 @@ static class Portraits
                 using (var b = Gfx.Fill(col.Darker(0.3f))) c.DrawCircle(84, 24, 3, b);
                 using (var band = Gfx.Fill(col.Darker(0.15f))) c.DrawRoundRect(new SKRect(54, 45, 104, 52), 3, 3, band);
                 break;
+            case Hat.FlatCap:
+            case Hat.Turban:
+            case Hat.Crown:
+                MoreHats(c, who, col);
+                return;
             case Hat.Beanie:
                 path.MoveTo(52, 58);
                 path.CubicTo(50, 30, 66, 22, 80, 22);
