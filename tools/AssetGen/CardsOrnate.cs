@@ -13,7 +13,7 @@ static partial class Cards
     static readonly SKColor OrnateInk = Gfx.C(0x141a3c);
     static readonly SKColor OldGold = Gfx.C(0xc99a3a);
 
-    const float OrnIdxX = 31, OrnIdxTop = 15, OrnIdxH = 44, OrnIdxW = 33, OrnIdxPip = 26, OrnIdxGap = 5;
+    const float OrnIdxX = 31, OrnIdxTop = 14, OrnIdxH = 48, OrnIdxW = 34, OrnIdxPip = 27, OrnIdxGap = 5;
     const float PanelL = 54, PanelR = 146, PanelTop = 14, PanelRise = 26;
 
     // Persian names of the court cards, as presentation forms in visual (left-to-right) order
