@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace ServerLoad;
+
+internal sealed class Args
+{
+    public string Mode { get; private set; } = "run";
+    public int Connections { get; private set; } = 10_000;
+    public double Seconds { get; private set; } = 60;
+    public double Warmup { get; private set; } = 15;
+    /// <summary>Seconds between two frames of one player: a card every Interval/4 s in every match.</summary>
+    public double Interval { get; private set; } = 1.0;
+    public int Sources { get; private set; } = 50;
+    public int ConnectsPerSecond { get; private set; } = 5_000;
+    public string Server { get; set; } = "";
+    public int ServerPid { get; private set; }
+    public string ServerCores { get; private set; } = "0-3";
+    public string DriverCores { get; private set; } = "4-63";
+
+    public static Args Parse(string[] args)
+    {
+        var result = new Args();
+        int i = 0;
+        if (args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+            result.Mode = args[i++];
+        for (; i + 1 < args.Length; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--connections": result.Connections = Int(value); break;
+                case "--seconds": result.Seconds = Double(value); break;
+                case "--warmup": result.Warmup = Double(value); break;
+                case "--interval": result.Interval = Double(value); break;
+                case "--sources": result.Sources = Int(value); break;
+                case "--connects-per-second": result.ConnectsPerSecond = Int(value); break;
+                case "--server": result.Server = value; break;
+                case "--server-pid": result.ServerPid = Int(value); break;
+                case "--server-cores": result.ServerCores = value; break;
+                case "--driver-cores": result.DriverCores = value; break;
+                default: throw new ArgumentException($"unknown option {args[i]}");
+            }
+        }
+        if (result.Connections % 4 != 0)
+            throw new ArgumentException("--connections must be a multiple of 4 (whole matches)");
+        return result;
+    }
+
+    private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+    private static double Double(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Globalization;
+using ServerLoad;
+
+// Load test of the match server over loopback.
+//   run   (default) starts the server as its own process pinned to cores 0-3, drives it from the other
+//         cores and prints the figures;
+//   host  is that server process (a match server alone, on 127.0.0.1, printing its counters each second);
+//   drive drives a server already running (--server host:port).
+var options = Args.Parse(args);
+switch (options.Mode)
+{
+    case "host":
+        return await LoadHost.RunAsync(options);
+    case "drive":
+        return await Driver.RunAsync(options, serverPid: options.ServerPid, hostStats: null);
+    default:
+        return await RunBothAsync(options);
+}
+
+static async Task<int> RunBothAsync(Args options)
+{
+    string self = typeof(Args).Assembly.Location;
+    var start = new ProcessStartInfo("taskset")
+    {
+        RedirectStandardOutput = true,
+        UseShellExecute = false,
+    };
+    foreach (string arg in new[] { "-c", options.ServerCores, Environment.ProcessPath!, self, "host",
+                 "--connections", options.Connections.ToString(CultureInfo.InvariantCulture) })
+        start.ArgumentList.Add(arg);
+    using var host = Process.Start(start) ?? throw new InvalidOperationException("could not start the host");
+    try
+    {
+        string? first = await host.StandardOutput.ReadLineAsync();
+        if (first is null || !first.StartsWith("listening ", StringComparison.Ordinal))
+            throw new InvalidOperationException($"the host said: {first}");
+        options.Server = first["listening ".Length..];
+        var stats = new HostStats();
+        _ = Task.Run(async () =>
+        {
+            while (await host.StandardOutput.ReadLineAsync() is { } line)
+                stats.Update(line);
+        });
+        PinDriver(options.DriverCores);
+        return await Driver.RunAsync(options, host.Id, stats);
+    }
+    finally
+    {
+        if (!host.HasExited)
+            host.Kill();
+        await host.WaitForExitAsync();
+    }
+}
+
+static void PinDriver(string cores)
+{
+    // "4-14" → cores 4..14 (at most 64 cores in the mask).
+    var parts = cores.Split('-');
+    int from = int.Parse(parts[0], CultureInfo.InvariantCulture);
+    int to = parts.Length > 1 ? int.Parse(parts[1], CultureInfo.InvariantCulture) : from;
+    to = Math.Min(to, Environment.ProcessorCount - 1);
+    long mask = 0;
+    for (int core = from; core <= to; core++)
+        mask |= 1L << core;
+    if (mask != 0)
+        Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+}
