@@ -21,6 +21,14 @@ public interface IMatchAccounts
     /// <summary>The avatar index the account's profile keeps; 0 when none is set.</summary>
     int AvatarIndex(int playerId);
 
+    /// <summary>
+    /// Keeps the avatar a player chose (the "icon" of its "JoinToGame") for the league tables and later
+    /// matches. Optional: the default does nothing.
+    /// </summary>
+    void SetAvatar(int playerId, int avatar)
+    {
+    }
+
     /// <summary>Whether an account with this id exists.</summary>
     bool Exists(int playerId);
 }

@@ -1,0 +1,416 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Identity;
+using Server.Hosting;
+using Server.League;
+using Server.Storage;
+
+namespace Server.Accounts;
+
+/// <summary>A player's profile as "UserData" reports it.</summary>
+public sealed record Profile(int Cups, int Health, string Name);
+
+/// <summary>One row of a league table.</summary>
+public sealed record RankedPlayer(string Name, int Avatar, int Cups);
+
+public enum SignUpOutcome
+{
+    Created,
+    EmailTaken,
+}
+
+public enum SmsRequestOutcome
+{
+    Sent,
+    /// <summary>A code sent a moment ago is still valid; nothing new was sent.</summary>
+    AlreadySent,
+}
+
+/// <summary>
+/// Accounts, cups, health and league tables in the database. Every statement is parameterised; every write
+/// is one transaction committed before the call returns. Safe to use from any thread.
+/// </summary>
+public sealed class AccountStore : IMatchAccounts
+{
+    public const int FullHealth = 5;
+    public const int CupsForWin = 5;
+    public const int CupsForLoss = -3;
+
+    /// <summary>Ids are drawn at random from this range: the id is all a client holds, so it should not be guessable by counting.</summary>
+    public const int MinId = 1_000_000;
+
+    private const string GuestName = "مهمان";
+    private const string PlayerName = "بازیکن";
+
+    private static readonly PasswordHasher<AccountStore> Hasher = new();
+
+    // Verified against when the e-mail is unknown, so that both answers take the same time.
+    private static readonly string DummyHash = Hasher.HashPassword(null!, "not a password of anyone");
+
+    private readonly Database _db;
+    private readonly ServerOptions _options;
+    private readonly TimeProvider _time;
+    private readonly CompetitionCalendar _calendar;
+
+    public AccountStore(Database database, ServerOptions options, TimeProvider time, CompetitionCalendar calendar)
+    {
+        _db = database;
+        _options = options;
+        _time = time;
+        _calendar = calendar;
+    }
+
+    private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    // ---- accounts ----
+
+    /// <summary>The device's guest account, made now if it has none (a reinstalled game gets its guest back).</summary>
+    public async Task<int> CreateGuestAsync(string deviceId, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        await using var transaction = Database.BeginWrite(connection);
+        int id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+                 ?? await InsertAsync(connection, transaction, GuestName, isGuest: true, deviceId, cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return id;
+    }
+
+    /// <summary>Whether the account is still a guest; null for an unknown id.</summary>
+    public async Task<bool?> IsGuestAsync(int id, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        int? guest = await connection.Sql("SELECT is_guest FROM players WHERE id = @id").With("@id", id)
+            .ScalarIntAsync(cancellationToken);
+        return guest is null ? null : guest != 0;
+    }
+
+    /// <summary>
+    /// Registers an e-mail address: the device's guest account becomes a registered one (keeping its cups),
+    /// or a new account is made. The arguments must have passed <see cref="InputRules"/>.
+    /// </summary>
+    public async Task<(SignUpOutcome Outcome, int Id)> SignUpAsync(string deviceId, string email, string name,
+        string password, CancellationToken cancellationToken = default)
+    {
+        // Hashing is slow on purpose; do it before taking the write lock.
+        string hash = Hasher.HashPassword(this, password);
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        try
+        {
+            await using var transaction = Database.BeginWrite(connection);
+            if (await connection.Sql("SELECT id FROM players WHERE email = @email", transaction)
+                    .With("@email", email).ScalarIntAsync(cancellationToken) is not null)
+                return (SignUpOutcome.EmailTaken, 0);
+            int id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+                     ?? await InsertAsync(connection, transaction, name, isGuest: false, deviceId, cancellationToken);
+            await connection.Sql(
+                    "UPDATE players SET is_guest = 0, email = @email, password_hash = @hash, name = @name WHERE id = @id",
+                    transaction)
+                .With("@email", email).With("@hash", hash).With("@name", name).With("@id", id)
+                .ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return (SignUpOutcome.Created, id);
+        }
+        catch (DbException e) when (Database.IsUniqueViolation(e))
+        {
+            return (SignUpOutcome.EmailTaken, 0); // registered by a concurrent request
+        }
+    }
+
+    /// <summary>The account of this e-mail and password; null when either is wrong.</summary>
+    public async Task<int?> LoginAsync(string email, string password, CancellationToken cancellationToken = default)
+    {
+        int? id = null;
+        string? hash = null;
+        await using (var connection = await _db.ConnectAsync(cancellationToken))
+        {
+            await using var reader = await connection
+                .Sql("SELECT id, password_hash FROM players WHERE email = @email").With("@email", email)
+                .ExecuteReaderAsync(cancellationToken);
+            if (await reader.ReadAsync(cancellationToken) && !reader.IsDBNull(1))
+            {
+                id = Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture);
+                hash = reader.GetString(1);
+            }
+        }
+        var result = Hasher.VerifyHashedPassword(this, hash ?? DummyHash, password);
+        if (hash is null || result == PasswordVerificationResult.Failed)
+            return null;
+        if (result == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            await using var connection = await _db.ConnectAsync(cancellationToken);
+            await connection.Sql("UPDATE players SET password_hash = @hash WHERE id = @id")
+                .With("@hash", Hasher.HashPassword(this, password)).With("@id", id)
+                .ExecuteNonQueryAsync(cancellationToken);
+        }
+        return id;
+    }
+
+    // ---- SMS codes ----
+
+    /// <summary>
+    /// Makes a new 4-digit code for the number and returns it for sending, unless a code sent less than
+    /// <see cref="ServerOptions.SmsResendInterval"/> ago is still valid.
+    /// </summary>
+    public async Task<(SmsRequestOutcome Outcome, string Code)> NewSmsCodeAsync(string number,
+        CancellationToken cancellationToken = default)
+    {
+        long now = Now;
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        await using var transaction = Database.BeginWrite(connection);
+        await using (var reader = await connection
+                         .Sql("SELECT sent_at, expires_at FROM sms_codes WHERE phone = @phone", transaction)
+                         .With("@phone", number).ExecuteReaderAsync(cancellationToken))
+        {
+            if (await reader.ReadAsync(cancellationToken))
+            {
+                long sentAt = reader.GetInt64(0), expiresAt = reader.GetInt64(1);
+                if (now < expiresAt && now - sentAt < (long)_options.SmsResendInterval.TotalMilliseconds)
+                    return (SmsRequestOutcome.AlreadySent, "");
+            }
+        }
+        string code = RandomNumberGenerator.GetInt32(0, 10_000).ToString("D4", CultureInfo.InvariantCulture);
+        await connection.Sql(
+                """
+                INSERT INTO sms_codes (phone, code, sent_at, expires_at, attempts) VALUES (@phone, @code, @now, @expires, 0)
+                ON CONFLICT (phone) DO UPDATE SET code = excluded.code, sent_at = excluded.sent_at,
+                    expires_at = excluded.expires_at, attempts = 0
+                """, transaction)
+            .With("@phone", number).With("@code", code).With("@now", now)
+            .With("@expires", now + (long)_options.SmsCodeLifetime.TotalMilliseconds)
+            .ExecuteNonQueryAsync(cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
+        return (SmsRequestOutcome.Sent, code);
+    }
+
+    /// <summary>
+    /// Checks a code and uses it up. A right code logs in the account of the number; a number seen for the
+    /// first time takes over the device's guest account, or gets a new account. A wrong code counts a try,
+    /// and <see cref="ServerOptions.SmsMaxAttempts"/> wrong tries void it. Null: no valid code matched.
+    /// </summary>
+    public async Task<int?> RedeemSmsCodeAsync(string number, string deviceId, int code,
+        CancellationToken cancellationToken = default)
+    {
+        long now = Now;
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        await using var transaction = Database.BeginWrite(connection);
+        string? expected = null;
+        long expiresAt = 0;
+        int attempts = 0;
+        await using (var reader = await connection
+                         .Sql("SELECT code, expires_at, attempts FROM sms_codes WHERE phone = @phone", transaction)
+                         .With("@phone", number).ExecuteReaderAsync(cancellationToken))
+        {
+            if (await reader.ReadAsync(cancellationToken))
+            {
+                expected = reader.GetString(0);
+                expiresAt = reader.GetInt64(1);
+                attempts = Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture);
+            }
+        }
+        if (expected is null)
+            return null;
+
+        string given = code is >= 0 and < 10_000 ? code.ToString("D4", CultureInfo.InvariantCulture) : "";
+        bool right = now < expiresAt && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.ASCII.GetBytes(given), System.Text.Encoding.ASCII.GetBytes(expected));
+        if (!right)
+        {
+            if (now >= expiresAt || attempts + 1 >= _options.SmsMaxAttempts)
+                await connection.Sql("DELETE FROM sms_codes WHERE phone = @phone", transaction)
+                    .With("@phone", number).ExecuteNonQueryAsync(cancellationToken);
+            else
+                await connection.Sql("UPDATE sms_codes SET attempts = attempts + 1 WHERE phone = @phone", transaction)
+                    .With("@phone", number).ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return null;
+        }
+
+        await connection.Sql("DELETE FROM sms_codes WHERE phone = @phone", transaction)
+            .With("@phone", number).ExecuteNonQueryAsync(cancellationToken);
+        int? id = await connection.Sql("SELECT id FROM players WHERE phone = @phone", transaction)
+            .With("@phone", number).ScalarIntAsync(cancellationToken);
+        if (id is null)
+        {
+            id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+                 ?? await InsertAsync(connection, transaction, PlayerName, isGuest: false, deviceId, cancellationToken);
+            await connection.Sql("UPDATE players SET phone = @phone, is_guest = 0 WHERE id = @id", transaction)
+                .With("@phone", number).With("@id", id).ExecuteNonQueryAsync(cancellationToken);
+        }
+        await transaction.CommitAsync(cancellationToken);
+        return id;
+    }
+
+    // ---- profile ----
+
+    public async Task<Profile?> ProfileAsync(int id, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        await using var reader = await connection.Sql("SELECT cups, health, name FROM players WHERE id = @id")
+            .With("@id", id).ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+            return null;
+        return new Profile(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture),
+            Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture), reader.GetString(2));
+    }
+
+    /// <summary>Stores a name that passed <see cref="InputRules.TryNormalizeName"/>; false for an unknown id.</summary>
+    public Task<bool> ChangeNameAsync(int id, string name, CancellationToken cancellationToken = default) =>
+        UpdateOneAsync("UPDATE players SET name = @value WHERE id = @id", id, name, cancellationToken);
+
+    /// <summary>Health back to <see cref="FullHealth"/>; false for an unknown id.</summary>
+    public Task<bool> RefillHealthAsync(int id, CancellationToken cancellationToken = default) =>
+        UpdateOneAsync("UPDATE players SET health = @value WHERE id = @id", id, FullHealth, cancellationToken);
+
+
+    private async Task<bool> UpdateOneAsync(string sql, int id, object value, CancellationToken cancellationToken)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        return await connection.Sql(sql).With("@value", value).With("@id", id)
+            .ExecuteNonQueryAsync(cancellationToken) == 1;
+    }
+
+    // ---- league tables ----
+
+    /// <summary>The overall table, most cups first, then the older id.</summary>
+    public Task<List<RankedPlayer>> TopCupsAsync(CancellationToken cancellationToken = default) =>
+        RankingAsync("SELECT name, avatar, cups FROM players ORDER BY cups DESC, id LIMIT @limit", null,
+            cancellationToken);
+
+    /// <summary>The 0-based place of the player in <see cref="TopCupsAsync"/>'s order; null for an unknown id.</summary>
+    public async Task<int?> RankAsync(int id, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        return await connection.Sql(
+                """
+                SELECT (SELECT COUNT(*) FROM players p WHERE p.cups > me.cups OR (p.cups = me.cups AND p.id < me.id))
+                FROM players me WHERE me.id = @id
+                """)
+            .With("@id", id).ScalarIntAsync(cancellationToken);
+    }
+
+    /// <summary>The current period's table: only players who finished a match in it, most cups first.</summary>
+    public Task<List<RankedPlayer>> TopMatchCupsAsync(CancellationToken cancellationToken = default) =>
+        RankingAsync(
+            """
+            SELECT p.name, p.avatar, m.cups FROM match_cups m JOIN players p ON p.id = m.player_id
+            WHERE m.period_id = @period ORDER BY m.cups DESC, m.player_id LIMIT @limit
+            """, _calendar.Current().Id, cancellationToken);
+
+    /// <summary>The 0-based place in the current period's table; a player without a match in it comes after all who have one.</summary>
+    public async Task<int?> MatchRankAsync(int id, CancellationToken cancellationToken = default)
+    {
+        int period = _calendar.Current().Id;
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        if (await connection.Sql("SELECT 1 FROM players WHERE id = @id").With("@id", id)
+                .ScalarIntAsync(cancellationToken) is null)
+            return null;
+        return await connection.Sql(
+                """
+                SELECT COUNT(*) FROM match_cups m WHERE m.period_id = @period AND NOT EXISTS (
+                    SELECT 1 FROM match_cups me WHERE me.period_id = @period AND me.player_id = @id
+                        AND (me.cups > m.cups OR (me.cups = m.cups AND me.player_id <= m.player_id)))
+                """)
+            .With("@period", period).With("@id", id).ScalarIntAsync(cancellationToken);
+    }
+
+    private async Task<List<RankedPlayer>> RankingAsync(string sql, int? period, CancellationToken cancellationToken)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        var command = connection.Sql(sql).With("@limit", _options.LeagueSize);
+        if (period is not null)
+            command.With("@period", period.Value);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var rows = new List<RankedPlayer>();
+        while (await reader.ReadAsync(cancellationToken))
+            rows.Add(new RankedPlayer(reader.GetString(0),
+                Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture),
+                Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture)));
+        return rows;
+    }
+
+    // ---- what the match server calls ----
+
+    public bool Exists(int playerId)
+    {
+        using var connection = _db.Connect();
+        return connection.Sql("SELECT 1 FROM players WHERE id = @id").With("@id", playerId).ScalarInt() is not null;
+    }
+
+    public bool TrySpendHealth(int playerId)
+    {
+        using var connection = _db.Connect();
+        return connection.Sql("UPDATE players SET health = health - 1 WHERE id = @id AND health > 0")
+            .With("@id", playerId).ExecuteNonQuery() == 1;
+    }
+
+    public void RecordMatchResult(int playerId, bool won)
+    {
+        int change = won ? CupsForWin : CupsForLoss;
+        int period = _calendar.Current().Id;
+        using var connection = _db.Connect();
+        using var transaction = Database.BeginWrite(connection);
+        if (connection.Sql($"UPDATE players SET cups = {_db.Greatest}(0, cups + @change) WHERE id = @id", transaction)
+                .With("@change", change).With("@id", playerId).ExecuteNonQuery() == 0)
+            return; // no such account: nothing to count
+        connection.Sql(
+                $"""
+                 INSERT INTO match_cups (period_id, player_id, cups) VALUES (@period, @id, {_db.Greatest}(0, @change))
+                 ON CONFLICT (period_id, player_id) DO UPDATE SET cups = {_db.Greatest}(0, match_cups.cups + @change)
+                 """, transaction)
+            .With("@period", period).With("@id", playerId).With("@change", change)
+            .ExecuteNonQuery();
+        transaction.Commit();
+    }
+
+    public void SetAvatar(int playerId, int avatar)
+    {
+        using var connection = _db.Connect();
+        connection.Sql("UPDATE players SET avatar = @avatar WHERE id = @id AND avatar <> @avatar")
+            .With("@avatar", Math.Clamp(avatar, 0, InputRules.MaxAvatarIndex)).With("@id", playerId).ExecuteNonQuery();
+    }
+
+    public string DisplayName(int playerId)
+    {
+        using var connection = _db.Connect();
+        return connection.Sql("SELECT name FROM players WHERE id = @id").With("@id", playerId).ExecuteScalar()
+            as string ?? "";
+    }
+
+    public int AvatarIndex(int playerId)
+    {
+        using var connection = _db.Connect();
+        return connection.Sql("SELECT avatar FROM players WHERE id = @id").With("@id", playerId).ScalarInt() ?? 0;
+    }
+
+    // ---- helpers ----
+
+    private static Task<int?> GuestOfDeviceAsync(DbConnection connection, DbTransaction transaction, string deviceId,
+        CancellationToken cancellationToken) =>
+        connection.Sql("SELECT id FROM players WHERE device_id = @device AND is_guest = 1 ORDER BY id DESC LIMIT 1",
+                transaction)
+            .With("@device", deviceId).ScalarIntAsync(cancellationToken);
+
+    /// <summary>Inserts an account under a fresh random id; a name given as a bare word gets the id appended.</summary>
+    private async Task<int> InsertAsync(DbConnection connection, DbTransaction transaction, string name,
+        bool isGuest, string? deviceId, CancellationToken cancellationToken)
+    {
+        for (int attempt = 0; attempt < 16; attempt++)
+        {
+            int id = RandomNumberGenerator.GetInt32(MinId, int.MaxValue);
+            string shown = name is GuestName or PlayerName ? $"{name} {id % 100_000:D5}" : name;
+            int? inserted = await connection.Sql(
+                    """
+                    INSERT INTO players (id, name, avatar, cups, health, is_guest, device_id, created_at)
+                    VALUES (@id, @name, 0, 0, @health, @guest, @device, @now)
+                    ON CONFLICT (id) DO NOTHING RETURNING id
+                    """, transaction)
+                .With("@id", id).With("@name", shown).With("@health", FullHealth).With("@guest", isGuest ? 1 : 0)
+                .With("@device", deviceId).With("@now", Now)
+                .ScalarIntAsync(cancellationToken);
+            if (inserted is not null)
+                return inserted.Value;
+        }
+        throw new InvalidOperationException("No free account id found.");
+    }
+}

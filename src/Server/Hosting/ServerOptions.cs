@@ -1,0 +1,127 @@
+using Microsoft.Extensions.Logging;
+using Server.Accounts;
+using Server.Storage;
+
+namespace Server.Hosting;
+
+/// <summary>
+/// Everything a server instance is started with. The standalone executable fills it from configuration
+/// (section "Server": command line <c>--Server:MatchPort 5081</c>, environment <c>Server__MatchPort=5081</c>);
+/// the game and the tests set it in code.
+/// </summary>
+public sealed class ServerOptions
+{
+    /// <summary>Environment variable naming the data directory.</summary>
+    public const string DataDirectoryVariable = "HOKM_DATA_DIR";
+
+    /// <summary>File name of the SQLite database inside the data directory.</summary>
+    public const string SqliteFileName = "server.db";
+
+    /// <summary>
+    /// HTTP (or HTTPS) addresses to listen on; port 0 picks a free port. Null leaves it to the host's
+    /// configuration (<c>--urls</c>, <c>ASPNETCORE_URLS</c>, the "Kestrel" section), and to
+    /// <see cref="DefaultStandaloneUrl"/> when that names none either.
+    /// </summary>
+    public string[]? Urls { get; set; } = ["http://127.0.0.1:0"];
+
+    public const string DefaultStandaloneUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Path prefix the API lives under ("/api"); empty for the root.</summary>
+    public string PathBase { get; set; } = "";
+
+    /// <summary>Where the SQLite file lives. Defaults to <c>HOKM_DATA_DIR</c>, else the per-user application data folder + /hokm.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    public DatabaseKind Database { get; set; } = DatabaseKind.Sqlite;
+
+    /// <summary>
+    /// For <see cref="DatabaseKind.Postgres"/> the Npgsql connection string. For SQLite an optional file path
+    /// (default: <see cref="SqliteFileName"/> in <see cref="DataDirectory"/>).
+    /// </summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>Address the match server's TCP listener binds to.</summary>
+    public string MatchAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>TCP port of the match server; 0 picks a free one.</summary>
+    public int MatchPort { get; set; }
+
+    /// <summary>Host name "GetServerIP" hands out; empty: the bound address, or the host the client reached the API by.</summary>
+    public string MatchPublicHost { get; set; } = "";
+
+    /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
+    public double BotWaitSeconds { get; set; } = 10;
+
+    /// <summary>Start of the first competition period; later periods follow each other without gaps.</summary>
+    public DateTimeOffset CompetitionStart { get; set; } = new(2025, 3, 22, 0, 0, 0, TimeSpan.FromHours(3.5));
+
+    /// <summary>Length of one competition period.</summary>
+    public TimeSpan CompetitionLength { get; set; } = TimeSpan.FromDays(7);
+
+    public string CompetitionDescription { get; set; } =
+        "لیگ هفتگی: هر برد ۵ جام و هر باخت ۳ جام از جدول این هفته کم می‌کند.";
+
+    /// <summary>The "GetLastVersion" reply.</summary>
+    public string LatestVersion { get; set; } = "1.0.0";
+
+    public string LatestVersionDescription { get; set; } = "نسخه تازه بازی آماده است.";
+
+    public bool LatestVersionIsForce { get; set; }
+
+    public RateLimitSettings RateLimits { get; set; } = new();
+
+    /// <summary>Largest request body accepted, in bytes; larger ones are answered 413.</summary>
+    public long MaxRequestBodyBytes { get; set; } = 8 * 1024;
+
+    /// <summary>Rows of a league table reply.</summary>
+    public int LeagueSize { get; set; } = 100;
+
+    /// <summary>How long an SMS code stays valid.</summary>
+    public TimeSpan SmsCodeLifetime { get; set; } = TimeSpan.FromMinutes(2);
+
+    /// <summary>Shortest time between two codes sent to one number; a request sooner is answered 400 ("already sent").</summary>
+    public TimeSpan SmsResendInterval { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Wrong tries after which a code is void.</summary>
+    public int SmsMaxAttempts { get; set; } = 5;
+
+    /// <summary>Where SMS codes go; null: the server log.</summary>
+    public ISmsSender? SmsSender { get; set; }
+
+    /// <summary>The clock of code expiry and competition periods; null: the system clock.</summary>
+    public TimeProvider? Time { get; set; }
+
+    /// <summary>Extra logging set-up (the game routes the log to its own file, tests capture it).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
+    public static string DefaultDataDirectory()
+    {
+        var fromEnv = Environment.GetEnvironmentVariable(DataDirectoryVariable);
+        return !string.IsNullOrWhiteSpace(fromEnv)
+            ? fromEnv
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData,
+                Environment.SpecialFolderOption.DoNotVerify), "hokm");
+    }
+
+    /// <summary>The connection string the store opens: the configured one, or the SQLite file in the data directory.</summary>
+    public string ResolvedConnectionString() => Database switch
+    {
+        DatabaseKind.Postgres => string.IsNullOrWhiteSpace(ConnectionString)
+            ? throw new InvalidOperationException("Server:ConnectionString must be set for the PostgreSQL database.")
+            : ConnectionString,
+        _ => string.IsNullOrWhiteSpace(ConnectionString) ? Path.Combine(DataDirectory, SqliteFileName) : ConnectionString,
+    };
+}
+
+/// <summary>Requests per minute and client address on the endpoints that guess or create accounts; over them: 429.</summary>
+public sealed class RateLimitSettings
+{
+    /// <summary>"login" and "SmsCodeApi/SmsCodeApi".</summary>
+    public int LoginPerMinute { get; set; } = 10;
+
+    /// <summary>"SingIn" and "GuestsCreator".</summary>
+    public int SignUpPerMinute { get; set; } = 20;
+
+    /// <summary>"SMSRequestApi".</summary>
+    public int SmsPerMinute { get; set; } = 5;
+}
