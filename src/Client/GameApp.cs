@@ -53,6 +53,7 @@ public sealed class GameApp : IDisposable
         GameInstaller.Install(services);
         extra?.Invoke(services);
 
+        WebRequestManager.Scripts.Http.Initialize(runtime, assets);
         var ads = new LocalAdService(runtime, adSettings, assets);
         RewardedAd.Service = ads;
         var container = AppContainer.Build(services);

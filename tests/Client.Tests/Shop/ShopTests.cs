@@ -197,7 +197,7 @@ public class ShopTests
         var item = Items(h, 3)[1];
         var at = item.Node.WorldPosition;
         h.Drag(new Vector2(at.X, at.Y), new Vector2(at.X, at.Y + 400));
-        Assert.Equal(scroll.MaxScroll, scroll.Scroll, 2);
+        Assert.Equal(Math.Min(400f, scroll.MaxScroll), scroll.Scroll, 2);
         Assert.Equal(State.Buy, item.State);
         Assert.Equal(100, CoinManager.GetCoinValue());
     }
