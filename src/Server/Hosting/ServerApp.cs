@@ -28,7 +28,10 @@ public static partial class ServerApp
             ContentRootPath = AppContext.BaseDirectory,
         });
         if (args is null)
+        {
             builder.Configuration.Sources.Clear();
+            builder.Configuration.AddInMemoryCollection();
+        }
         else
             builder.Configuration.GetSection("Server").Bind(options);
 
@@ -77,6 +80,7 @@ public static partial class ServerApp
             services.AddSingleton<ISmsSender, LogSmsSender>();
         AddRateLimits(services, options.RateLimits);
         RegisterMatchServer(services, options);
+        options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
         if (!string.IsNullOrEmpty(options.PathBase))

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Server.Accounts;
 using Server.Storage;
@@ -90,6 +91,9 @@ public sealed class ServerOptions
 
     /// <summary>The clock of code expiry and competition periods; null: the system clock.</summary>
     public TimeProvider? Time { get; set; }
+
+    /// <summary>Last word on the services, after the server's own and the match server's registrations.</summary>
+    public Action<IServiceCollection>? ConfigureServices { get; set; }
 
     /// <summary>Extra logging set-up (the game routes the log to its own file, tests capture it).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
