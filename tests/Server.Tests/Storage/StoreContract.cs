@@ -1,0 +1,270 @@
+using Server.Accounts;
+using Server.Hosting;
+using Server.League;
+using Server.Storage;
+using Server.Tests.Api;
+using Xunit.Abstractions;
+
+namespace Server.Tests.Storage;
+
+/// <summary>
+/// The account store's behaviour, run once per database kind. A kind whose server is not reachable returns
+/// from each test at once, saying so in the test output.
+/// </summary>
+public abstract class StoreContract : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly List<Action> _cleanup = [];
+    private Database? _database;
+
+    protected StoreContract(ITestOutputHelper output) => _output = output;
+
+    private protected ManualClock Clock { get; } = new(TestServer.Noon);
+
+    protected ServerOptions Options { get; } = new()
+    {
+        CompetitionStart = new DateTimeOffset(2025, 3, 22, 0, 0, 0, TimeSpan.FromHours(3.5)),
+        CompetitionLength = TimeSpan.FromDays(7),
+    };
+
+    /// <summary>Opens a database of this kind; null with a reason when none is available.</summary>
+    protected abstract (Func<Database> Open, Action Cleanup)? Target(out string why);
+
+    private Func<Database>? _open;
+
+    /// <summary>The store over a freshly migrated, empty database; null when this kind cannot be tested here.</summary>
+    private AccountStore? Store()
+    {
+        if (_open is null)
+        {
+            var target = Target(out var why);
+            if (target is null)
+            {
+                _output.WriteLine($"Skipped: {why}");
+                return null;
+            }
+            _open = target.Value.Open;
+            _cleanup.Add(target.Value.Cleanup);
+        }
+        _database?.Dispose();
+        _database = _open();
+        Migrations.Apply(_database);
+        return new AccountStore(_database, Options, Clock, new CompetitionCalendar(Options, Clock));
+    }
+
+    public void Dispose()
+    {
+        _database?.Dispose();
+        foreach (var cleanup in _cleanup)
+            cleanup();
+        GC.SuppressFinalize(this);
+    }
+
+    [Fact]
+    public void Migrations_run_once_and_a_second_start_finds_the_schema_current()
+    {
+        if (Store() is null)
+            return;
+        Assert.Equal(Migrations.Latest, Migrations.Apply(_database!));
+    }
+
+    [Theory]
+    [InlineData("W", 5, 5)]
+    [InlineData("L", 0, 0)]
+    [InlineData("WL", 2, 2)]
+    [InlineData("WLL", 0, 0)]
+    [InlineData("WWLWL", 9, 9)]
+    [InlineData("LLLW", 5, 5)]
+    public async Task Cups_rise_five_for_a_win_and_fall_three_for_a_loss_but_never_below_zero(string results,
+        int cups, int periodCups)
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        foreach (char c in results)
+            store.RecordMatchResult(id, c == 'W');
+
+        Assert.Equal(cups, (await store.ProfileAsync(id))!.Cups);
+        Assert.Equal(periodCups, (await store.TopMatchCupsAsync()).Single().Cups);
+    }
+
+    [Fact]
+    public async Task A_new_period_starts_its_match_table_empty_and_the_overall_table_goes_on()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        store.RecordMatchResult(id, true);
+        Clock.Advance(Options.CompetitionLength);
+
+        Assert.Empty(await store.TopMatchCupsAsync());
+        Assert.Equal(0, await store.MatchRankAsync(id));
+        store.RecordMatchResult(id, true);
+        Assert.Equal(5, (await store.TopMatchCupsAsync()).Single().Cups);
+        Assert.Equal(10, (await store.TopCupsAsync()).Single().Cups);
+    }
+
+    [Fact]
+    public async Task Health_is_spent_one_per_match_down_to_zero_and_refilled_to_five()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        Assert.Equal([true, true, true, true, true, false], Enumerable.Range(0, 6).Select(_ => store.TrySpendHealth(id)));
+        Assert.True(await store.RefillHealthAsync(id));
+        Assert.Equal(5, (await store.ProfileAsync(id))!.Health);
+        Assert.False(store.TrySpendHealth(999));
+        Assert.False(await store.RefillHealthAsync(999));
+    }
+
+    [Fact]
+    public async Task Sign_up_turns_the_devices_guest_into_a_registered_account_that_logs_in()
+    {
+        if (Store() is not { } store)
+            return;
+        int guest = await store.CreateGuestAsync("device");
+        Assert.Equal((SignUpOutcome.Created, guest), await store.SignUpAsync("device", "a@example.com", "آرش", "secret-1"));
+        Assert.Equal(SignUpOutcome.EmailTaken, (await store.SignUpAsync("other", "a@example.com", "x", "secret-2")).Outcome);
+        var (_, fresh) = await store.SignUpAsync("device", "b@example.com", "بهار", "secret-3");
+
+        Assert.NotEqual(guest, fresh); // the device has no guest left to convert
+        Assert.False(await store.IsGuestAsync(guest));
+        Assert.Equal(guest, await store.LoginAsync("a@example.com", "secret-1"));
+        Assert.Null(await store.LoginAsync("a@example.com", "secret-3"));
+        Assert.Null(await store.LoginAsync("c@example.com", "secret-1"));
+        Assert.NotEqual(guest, await store.CreateGuestAsync("device"));
+    }
+
+    [Fact]
+    public async Task An_sms_code_logs_in_once_and_expires()
+    {
+        if (Store() is not { } store)
+            return;
+        var (_, code) = await store.NewSmsCodeAsync("09120000001");
+        int id = (await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)))!.Value;
+        Assert.Null(await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)));
+
+        Clock.Advance(Options.SmsResendInterval);
+        (_, code) = await store.NewSmsCodeAsync("09120000001");
+        Clock.Advance(Options.SmsCodeLifetime);
+        Assert.Null(await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)));
+
+        (_, code) = await store.NewSmsCodeAsync("09120000001");
+        Assert.Equal(id, await store.RedeemSmsCodeAsync("09120000001", "other-device", int.Parse(code)));
+    }
+
+    [Theory]
+    [InlineData("'); DROP TABLE players;--")]
+    [InlineData("@id OR 1=1")]
+    [InlineData("نام'; --")]
+    public async Task Names_are_stored_literally(string name)
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        Assert.True(await store.ChangeNameAsync(id, name));
+        await store.SignUpAsync("e", "x@example.com", name, "secret-1");
+
+        Assert.Equal(name, (await store.ProfileAsync(id))!.Name);
+        Assert.Equal(name, store.DisplayName(id));
+        Assert.Equal([name, name], (await store.TopCupsAsync()).Select(r => r.Name));
+    }
+
+    [Fact]
+    public async Task Ranks_point_at_each_players_row_even_among_equal_cups()
+    {
+        if (Store() is not { } store)
+            return;
+        var ids = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            int id = await store.CreateGuestAsync($"d{i}");
+            await store.ChangeNameAsync(id, $"p{i}");
+            for (int w = 0; w < i % 3; w++)
+                store.RecordMatchResult(id, true);
+            ids.Add(id);
+        }
+        var overall = await store.TopCupsAsync();
+        var period = await store.TopMatchCupsAsync();
+        foreach (var id in ids)
+        {
+            string name = (await store.ProfileAsync(id))!.Name;
+            Assert.Equal(name, overall[(await store.RankAsync(id))!.Value].Name);
+            if (await store.MatchRankAsync(id) is { } rank && rank < period.Count)
+                Assert.Equal(name, period[rank].Name);
+        }
+        Assert.Equal(4, period.Count); // those with at least one match
+    }
+
+    [Fact]
+    public async Task Concurrent_results_for_one_player_are_all_counted()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+        {
+            for (int i = 0; i < 20; i++)
+                store.RecordMatchResult(id, true);
+        })));
+        Assert.Equal(8 * 20 * 5, (await store.ProfileAsync(id))!.Cups);
+        Assert.Equal(8 * 20 * 5, (await store.TopMatchCupsAsync()).Single().Cups);
+    }
+
+    [Fact]
+    public async Task Writes_are_there_after_the_database_is_opened_again()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        store.RecordMatchResult(id, true);
+        await store.ChangeNameAsync(id, "دوباره");
+
+        var reopened = Store()!;
+        Assert.Equal(new Profile(5, 5, "دوباره"), await reopened.ProfileAsync(id));
+        Assert.True(reopened.Exists(id));
+    }
+}
+
+public sealed class SqliteStoreTests(ITestOutputHelper output) : StoreContract(output)
+{
+    protected override (Func<Database> Open, Action Cleanup)? Target(out string why)
+    {
+        why = "";
+        string directory = TestServer.NewDirectory();
+        string file = Path.Combine(directory, "server.db");
+        return (() => Database.Open(DatabaseKind.Sqlite, file), () => TestServer.DeleteDirectory(directory));
+    }
+}
+
+/// <summary>Runs against the server named by HOKM_TEST_POSTGRES (an Npgsql connection string), in a schema of its own per test.</summary>
+public sealed class PostgresStoreTests(ITestOutputHelper output) : StoreContract(output)
+{
+    public const string Variable = "HOKM_TEST_POSTGRES";
+
+    protected override (Func<Database> Open, Action Cleanup)? Target(out string why)
+    {
+        var connectionString = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrWhiteSpace(connectionString))
+        {
+            why = $"{Variable} is not set, so there is no PostgreSQL server to test against";
+            return null;
+        }
+        why = "";
+        string schema = $"test_{Guid.NewGuid():N}";
+        using (var admin = new Npgsql.NpgsqlConnection(connectionString))
+        {
+            admin.Open();
+            using var create = new Npgsql.NpgsqlCommand($"CREATE SCHEMA {schema}", admin);
+            create.ExecuteNonQuery();
+        }
+        var scoped = new Npgsql.NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema }.ToString();
+        return (() => Database.Open(DatabaseKind.Postgres, scoped), () =>
+        {
+            using var admin = new Npgsql.NpgsqlConnection(connectionString);
+            admin.Open();
+            using var drop = new Npgsql.NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", admin);
+            drop.ExecuteNonQuery();
+        });
+    }
+}
