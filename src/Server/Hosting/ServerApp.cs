@@ -91,6 +91,31 @@ public static partial class ServerApp
     }
 
     /// <summary>
+    /// The game's own server: HTTP and the match socket on 127.0.0.1 with free ports, the database in
+    /// <see cref="ServerOptions.DataDirectory"/>; started when this returns, so <see cref="ServerHost.BaseUrl"/>
+    /// and <see cref="ServerHost.MatchHostAndPort"/> are known.
+    /// </summary>
+    public static async Task<ServerHost> StartEmbeddedAsync(ServerOptions? options = null,
+        CancellationToken cancellationToken = default)
+    {
+        options ??= new ServerOptions();
+        options.Urls = ["http://127.0.0.1:0"];
+        options.MatchAddress = "127.0.0.1";
+        options.MatchPort = 0;
+        var host = Build(options);
+        try
+        {
+            await host.StartAsync(cancellationToken);
+            return host;
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>
     /// Where the match server joins the process: it registers its services here (a hosted service that starts
     /// and stops with the host, and an <see cref="IMatchEndpoint"/> that "GetServerIP" reads), taking
     /// <see cref="IMatchAccounts"/> and <see cref="ServerOptions"/> from the container.
