@@ -35,6 +35,9 @@ public static class Program
         AnalyticsService.Current = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
         Log.Info($"Data directory: {dataDir}");
 
+        // Starts beside the window; only the online screens need it, and they come later.
+        var server = Task.Run(() => EmbeddedServer.StartAsync(config, dataDir));
+
         var adSettings = config.GetSection("Ads").Get<AdSettings>() ?? new AdSettings();
         var window = config.GetSection("Window");
         var runtime = new Runtime();
@@ -59,7 +62,47 @@ public static class Program
         });
         host.Run();
         app?.Dispose();
+        server.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
+    }
+}
+
+/// <summary>
+/// The game server: the one configured under "Server:BaseUrl", or else our own, started in this process on
+/// 127.0.0.1 with free ports and its database in the data directory, so online play works out of the box.
+/// </summary>
+internal static class EmbeddedServer
+{
+    public static async Task<IAsyncDisposable?> StartAsync(IConfiguration config, string dataDir)
+    {
+        var configured = config["Server:BaseUrl"];
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            HttpServerConfig.BaseUrl = configured;
+            Log.Info($"Game server: {HttpServerConfig.BaseUrl}");
+            return null;
+        }
+        try
+        {
+            var options = new Server.Hosting.ServerOptions
+            {
+                Urls = ["http://127.0.0.1:0"],
+                DataDirectory = dataDir,
+                MatchPort = 0,
+                BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
+            };
+            var host = Server.Hosting.ServerApp.Build(options);
+            await host.StartAsync();
+            HttpServerConfig.BaseUrl = host.BaseUrl;
+            Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
+            return host;
+        }
+        catch (Exception e)
+        {
+            // The offline game needs no server; online screens report the failed calls themselves.
+            Log.Error("The embedded game server could not start; online play is unavailable", e);
+            return null;
+        }
     }
 }
 

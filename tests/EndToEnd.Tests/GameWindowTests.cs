@@ -5,6 +5,19 @@ public class GameWindowTests
 {
     private static string ShotPath(string name) => VirtualDisplay.ShotPath(name);
 
+    /// <summary>The game starts its own server on loopback unless one is configured; it answers the lobby's first calls.</summary>
+    private static void AssertEmbeddedServerAnswers(string output)
+    {
+        var match = System.Text.RegularExpressions.Regex.Match(output, @"Embedded game server: (http://127\.0\.0\.1:\d+/)");
+        Assert.True(match.Success, "the embedded server's address is logged:\n" + output);
+        using var http = new HttpClient { BaseAddress = new Uri(match.Groups[1].Value), Timeout = TimeSpan.FromSeconds(10) };
+        foreach (var path in new[] { "GetLastVersion", "Setting/GetSetting", "GetServerIP", "GetCup" })
+        {
+            var reply = http.GetAsync(path).GetAwaiter().GetResult();
+            Assert.True(reply.IsSuccessStatusCode, $"{path}: {(int)reply.StatusCode}");
+        }
+    }
+
     [Fact]
     public void From_the_main_menu_to_a_dealt_table_with_the_mouse()
     {
@@ -15,6 +28,7 @@ public class GameWindowTests
             return;
         }
         display.OpenFreeTable();
+        AssertEmbeddedServerAnswers(display.GameOutput);
 
         // If the local player is the hakem the hokm panel opens: choose the first suit.
         Thread.Sleep(3500);
