@@ -11,6 +11,8 @@ internal sealed class Args
     /// <summary>Seconds between two frames of one player: a card every Interval/4 s in every match.</summary>
     public double Interval { get; private set; } = 1.0;
     public int Sources { get; private set; } = 50;
+    /// <summary>Threads that send the scheduled frames.</summary>
+    public int Senders { get; private set; } = 4;
     public int ConnectsPerSecond { get; private set; } = 5_000;
     public string Server { get; set; } = "";
     public int ServerPid { get; private set; }
@@ -33,6 +35,7 @@ internal sealed class Args
                 case "--warmup": result.Warmup = Double(value); break;
                 case "--interval": result.Interval = Double(value); break;
                 case "--sources": result.Sources = Int(value); break;
+                case "--senders": result.Senders = Int(value); break;
                 case "--connects-per-second": result.ConnectsPerSecond = Int(value); break;
                 case "--server": result.Server = value; break;
                 case "--server-pid": result.ServerPid = Int(value); break;

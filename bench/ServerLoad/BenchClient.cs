@@ -9,8 +9,11 @@ namespace ServerLoad;
 /// <summary>One person of the load test: joins, plays the first card it may play, and joins again after a match.</summary>
 internal sealed class BenchClient(Run run, int accountId)
 {
+    private readonly Scheduler _scheduler = run.Schedulers[accountId % run.Schedulers.Length];
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
     private readonly FrameReassembler _reassembler = new();
+    // One frame on its way at a time: a join, the hokm, or the card (each sent before the next is due).
+    private readonly byte[] _frame = new byte[SocketFrame.Size];
     private readonly List<int> _hand = new(13);
     private readonly OrderedDictionary<int, int> _trick = new(4);
     private readonly int[] _tricks = new int[2];
@@ -30,8 +33,7 @@ internal sealed class BenchClient(Run run, int accountId)
         _ = ReceiveLoopAsync();
     }
 
-    public void Join() => run.Scheduler.At(Stopwatch.GetTimestamp(), _socket,
-        SocketFrame.EncodeMessage(MessageKeys.JoinToGame, new PlayerData { id = accountId, name = "load" }), run);
+    public void Join() => At(Stopwatch.GetTimestamp(), MessageKeys.JoinToGame, new PlayerData { id = accountId, name = "load" });
 
     public void Close() => _socket.Dispose();
 
@@ -162,8 +164,7 @@ internal sealed class BenchClient(Run run, int accountId)
                 run.Finished(now);
                 _me = -1;
                 if (!run.Stopping)
-                    run.Scheduler.At(now + run.CardDelay, _socket,
-                        SocketFrame.EncodeMessage(MessageKeys.JoinToGame, new PlayerData { id = accountId }), run);
+                    At(now + run.CardDelay, MessageKeys.JoinToGame, new PlayerData { id = accountId });
                 break;
             default:
                 run.Violation("unexpected " + view.Key);
@@ -192,6 +193,10 @@ internal sealed class BenchClient(Run run, int accountId)
         At(due, MessageKeys.SendCard, new Messages.SendCard { matchId = _matchId, playerId = _me, card = card });
     }
 
-    private void At<T>(long due, string key, T message) where T : class =>
-        run.Scheduler.At(due, _socket, SocketFrame.EncodeMessage(key, message), run);
+    private void At<T>(long due, string key, T message) where T : class
+    {
+        if (!SocketFrame.TryEncodeMessage(key, message, _frame))
+            throw new InvalidOperationException($"{key} does not fit a frame");
+        _scheduler.At(due, _socket, _frame, run);
+    }
 }

@@ -23,8 +23,8 @@ internal static class Driver
             throw new ArgumentException("the load test drives a loopback server only");
 
         var run = new Run(args);
-        using var scheduler = new Scheduler();
-        run.Scheduler = scheduler;
+        var schedulers = Enumerable.Range(0, args.Senders).Select(_ => new Scheduler()).ToArray();
+        run.Schedulers = schedulers;
 
         double baseRss = hostStats is null ? 0 : await FirstRssAsync(hostStats);
         Console.WriteLine($"connecting {args.Connections} clients from {args.Sources} source addresses to {server}");
@@ -59,7 +59,7 @@ internal static class Driver
             if (hostStats is not null && sw.Elapsed.TotalSeconds > args.Warmup)
                 rssSamples.Add(hostStats["rss"]);
             string serverLine = hostStats is null ? "" : string.Create(CultureInfo.InvariantCulture,
-                $"server cpu={hostStats["cpu"]:0.00} rss={hostStats["rss"] / 1e6:0} MB");
+                $"server cpu={hostStats["cpu"]:0.00} rss={hostStats["rss"] / 1e6:0} MB gc0={hostStats["gc0"]} pause={hostStats["lastpause"]} ms gen{hostStats["lastgen"]}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"t={sw.Elapsed.TotalSeconds,5:0} s  cards/s={cards - lastCards,6}  matches done={run.MatchesFinished / 4,6}  p99={run.Latency.Percentile(0.99) / 1000.0,6:0.00} ms  violations={run.Violations}  {serverLine}"));
             lastCards = cards;
@@ -88,16 +88,20 @@ internal static class Driver
         Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
         Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}");
         Console.WriteLine($"connections dropped         {run.Disconnects}");
+        Console.WriteLine($"load driver                 gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gc pauses={GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
         if (hostStats is not null && rssSamples.Count > 0)
         {
             double rss = rssSamples.Average();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server memory               {baseRss / 1e6:0} MB idle, {rss / 1e6:0} MB under load (peak {hostStats.PeakRss / 1e6:0} MB) " +
                 $"= {(rss - baseRss) / args.Connections / 1024:0.0} KiB per connection"));
-            Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} gc2={hostStats["gc2"]}");
+            Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} " +
+                              $"gc0={hostStats["gc0"]} gc2={hostStats["gc2"]} gc pauses={hostStats["pausems"]} ms threads={hostStats["threads"]}");
         }
         foreach (var client in clients)
             client.Close();
+        foreach (var scheduler in schedulers)
+            scheduler.Dispose();
         bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects == 0;
         Console.WriteLine(ok ? "no frame lost, duplicated or out of order" : "FRAMES WENT WRONG");
         return ok ? 0 : 1;
@@ -124,7 +128,8 @@ internal sealed class Run(Args args)
     private long _disconnects;
 
     public Args Args { get; } = args;
-    public Scheduler Scheduler { get; set; } = null!;
+    /// <summary>Sending threads; client i sends through number i mod their count.</summary>
+    public Scheduler[] Schedulers { get; set; } = [];
     public Histogram Latency { get; } = new();
     public long StartedAt { get; set; }
     public volatile bool Stopping;
@@ -236,11 +241,13 @@ internal sealed class Histogram
 
 /// <summary>
 /// Sends frames at their due time from one thread: sleeps while the next one is far, spins the last
-/// millisecond, so the send time follows the schedule closely.
+/// milliseconds, so the send time follows the schedule closely. Clients hand frames over through a lock-free
+/// queue; only this thread touches the ordered queue.
 /// </summary>
 internal sealed class Scheduler : IDisposable
 {
-    private readonly PriorityQueue<(Socket Socket, byte[] Frame, Run? Run), long> _queue = new(1 << 16);
+    private readonly ConcurrentQueue<(long Due, Socket Socket, byte[] Frame, Run Run)> _incoming = new();
+    private readonly PriorityQueue<(Socket Socket, byte[] Frame, Run Run), long> _queue = new(1 << 16);
     private readonly Thread _thread;
     private volatile bool _stop;
 
@@ -250,34 +257,23 @@ internal sealed class Scheduler : IDisposable
         _thread.Start();
     }
 
-    public long Late { get; private set; }
-
-    public void At(long due, Socket socket, byte[] frame, Run run)
-    {
-        lock (_queue)
-            _queue.Enqueue((socket, frame, run), due);
-    }
+    public void At(long due, Socket socket, byte[] frame, Run run) => _incoming.Enqueue((due, socket, frame, run));
 
     private void Loop()
     {
         while (!_stop)
         {
-            (Socket Socket, byte[] Frame, Run? Run) item;
-            long due;
-            bool take = false;
-            lock (_queue)
+            while (_incoming.TryDequeue(out var item))
+                _queue.Enqueue((item.Socket, item.Frame, item.Run), item.Due);
+
+            long now = Stopwatch.GetTimestamp();
+            if (_queue.TryPeek(out var next, out long due) && due <= now)
             {
-                if (!_queue.TryPeek(out item, out due))
-                    due = long.MaxValue;
-                else if (due <= Stopwatch.GetTimestamp())
-                    take = _queue.TryDequeue(out item, out due);
-            }
-            if (take)
-            {
+                _queue.Dequeue();
                 try
                 {
-                    item.Socket.Send(item.Frame);
-                    item.Run?.Sent();
+                    next.Socket.Send(next.Frame);
+                    next.Run.Sent();
                 }
                 catch (SocketException)
                 {
@@ -287,10 +283,10 @@ internal sealed class Scheduler : IDisposable
                 }
                 continue;
             }
-            if (due - Stopwatch.GetTimestamp() > Stopwatch.Frequency / 333)
+            if (_queue.Count == 0 || due - now > Stopwatch.Frequency / 333)
                 Thread.Sleep(1);
             else
-                Thread.SpinWait(50);
+                Thread.SpinWait(20);
         }
     }
 

@@ -45,11 +45,13 @@ internal static class LoadHost
             cpu = nowCpu;
             at = now;
             var s = server.Stats;
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            double lastPause = gc.PauseDurations.Length > 0 ? gc.PauseDurations[0].TotalMilliseconds : 0;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"stats rss={process.WorkingSet64} heap={GC.GetTotalMemory(false)} cpu={cores:0.00} open={s.OpenConnections} " +
                 $"started={s.MatchesStarted} finished={s.MatchesFinished} in={s.FramesIn} out={s.FramesOut} " +
                 $"bad={s.BadFrames} refused={s.RefusedMoves} slow={s.SlowReaderDrops} flood={s.FloodDrops} " +
-                $"takeovers={s.BotTakeovers} gc2={GC.CollectionCount(2)}"));
+                $"takeovers={s.BotTakeovers} gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} pausems={GC.GetTotalPauseDuration().TotalMilliseconds:0} lastpause={lastPause:0.0} lastgen={gc.Generation} threads={ThreadPool.ThreadCount}"));
             Console.Out.Flush();
         }
     }

@@ -56,7 +56,7 @@ public class FramingFaultTests
         var clean = await host.StartMatchAsync(4);
         var match = Task.WhenAll(clean.Select(p => p.PlayAsync()));
 
-        int account = host.Accounts.Add("خطا", 0);
+        int account = await host.Accounts.AddAsync("خطا", 0);
         await using var faulty = await FrameClient.ConnectAsync(host.EndPoint);
         var join = SocketFrame.EncodeMessage(MessageKeys.JoinToGame, new PlayerData { id = account });
         long badBefore = host.Server.Stats.BadFrames;

@@ -5,9 +5,16 @@ using Server.Match;
 namespace Server.Tests.Match;
 
 /// <summary>Collects the match server's log lines so tests can see that a fault was reported.</summary>
-internal sealed class LogSink : ILogger<MatchServer>
+internal sealed class LogSink : ILoggerProvider, ILogger
 {
     public ConcurrentQueue<string> Lines { get; } = new();
+
+    public ILogger CreateLogger(string categoryName) =>
+        categoryName == typeof(MatchServer).FullName ? this : Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
+
+    public void Dispose()
+    {
+    }
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -26,18 +33,20 @@ internal sealed class LogSink : ILogger<MatchServer>
 /// <summary>Options for tests: computer players act at once, the gathering waits half a second.</summary>
 internal static class TestOptions
 {
-    public static MatchServerOptions Fast(Action<MatchServerOptions>? change = null)
+    /// <summary>
+    /// <paramref name="from"/> (the server's own mapping of its settings, or defaults) with computer players
+    /// acting at once and a half-second gathering, then <paramref name="change"/>.
+    /// </summary>
+    public static MatchServerOptions Fast(Action<MatchServerOptions>? change = null, MatchServerOptions? from = null)
     {
-        var options = new MatchServerOptions
-        {
-            Port = 0,
-            BotWait = TimeSpan.FromSeconds(0.5),
-            BotHokmDelay = TimeSpan.Zero,
-            DealPause = TimeSpan.Zero,
-            BotPlayDelay = TimeSpan.Zero,
-            TrickPause = TimeSpan.Zero,
-            Seed = 1234,
-        };
+        var options = from ?? new MatchServerOptions();
+        options.Port = 0;
+        options.BotWait = TimeSpan.FromSeconds(0.5);
+        options.BotHokmDelay = TimeSpan.Zero;
+        options.DealPause = TimeSpan.Zero;
+        options.BotPlayDelay = TimeSpan.Zero;
+        options.TrickPause = TimeSpan.Zero;
+        options.Seed = 1234;
         change?.Invoke(options);
         return options;
     }

@@ -68,7 +68,13 @@ public class MatchServerTests
     public async Task One_client_alone_gets_computer_players_after_the_wait()
     {
         await using var host = await MatchTestHost.StartAsync();
-        await using var player = await host.PlayerAsync("تنها", avatar: 2);
+        // The client finds the socket the way the game does: host and port from "GetServerIP".
+        using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
+        var address = (await http.GetStringAsync("GetServerIP")).Split(':');
+        Assert.Equal(("127.0.0.1", host.Server.Port), (address[0], int.Parse(address[1].Trim())));
+        int account = await host.Accounts.AddAsync("تنها", 2);
+        await using var player = new TestPlayer(await FrameClient.ConnectAsync(
+            new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address[0]), int.Parse(address[1].Trim()))), account);
 
         await player.JoinAsync();
         await player.WaitForStartAsync();
@@ -183,7 +189,7 @@ public class MatchServerTests
             o.SocketSendBuffer = 4096;
             o.TurnTimeout = TimeSpan.FromSeconds(0.1);
         });
-        int account = host.Accounts.Add("کند", 0);
+        int account = await host.Accounts.AddAsync("کند", 0);
         // A tiny receive window and no reading: a computer-filled match soon fills the server's queue.
         await using var silent = await FrameClient.ConnectAsync(host.EndPoint, read: false, receiveBuffer: 2048);
         await silent.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = account });
@@ -197,7 +203,7 @@ public class MatchServerTests
     public async Task Joins_are_refused_for_unknown_accounts_and_busy_ones()
     {
         await using var host = await MatchTestHost.StartAsync();
-        int account = host.Accounts.Add("یک", 0);
+        int account = await host.Accounts.AddAsync("یک", 0);
         await using var first = await FrameClient.ConnectAsync(host.EndPoint);
         await using var second = await FrameClient.ConnectAsync(host.EndPoint);
 

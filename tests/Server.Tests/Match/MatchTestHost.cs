@@ -1,17 +1,30 @@
 using System.Net;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Server.Accounts;
+using Server.Hosting;
 using Server.Match;
 using sharedModels;
 
 namespace Server.Tests.Match;
 
-/// <summary>A match server on 127.0.0.1 with a free port, its accounts and its log.</summary>
+/// <summary>
+/// The whole server on 127.0.0.1 with free ports and a SQLite file in a temporary directory, its match server
+/// set for tests (computer players act at once), its account store and the match server's log.
+/// </summary>
 internal sealed class MatchTestHost : IAsyncDisposable
 {
-    private MatchTestHost(MatchServer server, TestAccounts accounts, LogSink log)
+    private readonly ServerHost _host;
+    private readonly string _directory;
+    private readonly List<TestPlayer> _players = [];
+
+    private MatchTestHost(ServerHost host, string directory, LogSink log)
     {
-        Server = server;
-        Accounts = accounts;
+        _host = host;
+        _directory = directory;
         Log = log;
+        Server = host.Services.GetRequiredService<MatchServer>();
+        Accounts = new TestAccounts(host.Accounts);
     }
 
     public MatchServer Server { get; }
@@ -19,20 +32,33 @@ internal sealed class MatchTestHost : IAsyncDisposable
     public LogSink Log { get; }
     public IPEndPoint EndPoint => new(IPAddress.Loopback, Server.Port);
 
+    /// <summary>The HTTP API's base URL.</summary>
+    public string BaseUrl => _host.BaseUrl;
+
     public static async Task<MatchTestHost> StartAsync(Action<MatchServerOptions>? change = null)
     {
-        var accounts = TestAccounts.Open();
+        string directory = Directory.CreateTempSubdirectory("hokm-match-").FullName;
         var log = new LogSink();
-        var server = new MatchServer(TestOptions.Fast(change), accounts.Store, log);
-        await server.StartAsync();
-        return new MatchTestHost(server, accounts, log);
+        var options = new ServerOptions
+        {
+            DataDirectory = directory,
+            ConfigureLogging = logging => logging.AddProvider(log),
+        };
+        // The host's own registration, with the pauses of computer players taken out.
+        options.ConfigureServices = services => services.AddSingleton(provider => new MatchServer(
+            TestOptions.Fast(change, ServerApp.MatchOptionsFrom(options)),
+            provider.GetRequiredService<IMatchAccounts>(), provider.GetRequiredService<ILogger<MatchServer>>()));
+        var host = await ServerApp.StartEmbeddedAsync(options);
+        return new MatchTestHost(host, directory, log);
     }
 
     /// <summary>A new account and a connected client for it.</summary>
     public async Task<TestPlayer> PlayerAsync(string name, int avatar = 0)
     {
-        int account = Accounts.Add(name, avatar);
-        return new TestPlayer(await FrameClient.ConnectAsync(EndPoint), account);
+        int account = await Accounts.AddAsync(name, avatar);
+        var player = new TestPlayer(await FrameClient.ConnectAsync(EndPoint), account);
+        _players.Add(player);
+        return player;
     }
 
     /// <summary><paramref name="count"/> people join one after another; returns once each has its hand.</summary>
@@ -49,7 +75,6 @@ internal sealed class MatchTestHost : IAsyncDisposable
                 player.Lists.Add(await player.Client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame));
         }
         await Task.WhenAll(players.Select(p => p.WaitForStartAsync()));
-        _players.AddRange(players);
         return players;
     }
 
@@ -57,13 +82,17 @@ internal sealed class MatchTestHost : IAsyncDisposable
     public Task EventuallyRecordedAsync(IEnumerable<int> accounts) =>
         TestOptions.EventuallyAsync(() => accounts.All(Accounts.HasResult), "the match results stored");
 
-    private readonly List<TestPlayer> _players = [];
-
     public async ValueTask DisposeAsync()
     {
         foreach (var player in _players)
             await player.DisposeAsync();
-        await Server.DisposeAsync();
-        Accounts.Dispose();
+        await _host.DisposeAsync();
+        try
+        {
+            Directory.Delete(_directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

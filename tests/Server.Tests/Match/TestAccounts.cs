@@ -1,64 +1,30 @@
-using System.Collections.Concurrent;
 using Server.Accounts;
 
 namespace Server.Tests.Match;
 
 /// <summary>
-/// Accounts for the match tests: an in-memory <see cref="IMatchAccounts"/> with five health per account,
-/// remembering the last result of each.
+/// Accounts in the server's own store (the SQLite file of the test server). Every account starts with one
+/// recorded win (5 cups), so that a later loss shows as well as a win.
 /// </summary>
-internal sealed class TestAccounts : IDisposable
+internal sealed class TestAccounts(AccountStore store)
 {
-    private readonly MemoryStore _store = new();
-    private int _next;
+    private int _devices;
 
-    public IMatchAccounts Store => _store;
+    public AccountStore Store { get; } = store;
 
-    public static TestAccounts Open() => new();
-
-    public int Add(string name, int avatar)
+    public async Task<int> AddAsync(string name, int avatar)
     {
-        int id = Interlocked.Increment(ref _next);
-        _store.Rows[id] = new Row(name, avatar, 5, null);
+        int id = await Store.CreateGuestAsync($"match-test-{Interlocked.Increment(ref _devices)}");
+        Assert.True(await Store.ChangeNameAsync(id, name));
+        Store.SetAvatar(id, avatar);
+        Store.RecordMatchResult(id, won: true);
         return id;
     }
 
-    public bool HasResult(int id) => _store.Rows[id].Won is not null;
+    private int Cups(int id) => Store.ProfileAsync(id).GetAwaiter().GetResult()!.Cups;
 
-    public bool Won(int id) => _store.Rows[id].Won == true;
+    /// <summary>The result of a later match is stored.</summary>
+    public bool HasResult(int id) => Cups(id) != AccountStore.CupsForWin;
 
-    public void Dispose()
-    {
-    }
-
-    private sealed record Row(string Name, int Avatar, int Health, bool? Won);
-
-    private sealed class MemoryStore : IMatchAccounts
-    {
-        public ConcurrentDictionary<int, Row> Rows { get; } = new();
-
-        public bool Exists(int playerId) => Rows.ContainsKey(playerId);
-
-        public bool TrySpendHealth(int playerId)
-        {
-            lock (Rows)
-            {
-                var row = Rows[playerId];
-                if (row.Health <= 0)
-                    return false;
-                Rows[playerId] = row with { Health = row.Health - 1 };
-                return true;
-            }
-        }
-
-        public void RecordMatchResult(int playerId, bool won)
-        {
-            lock (Rows)
-                Rows[playerId] = Rows[playerId] with { Won = won };
-        }
-
-        public string DisplayName(int playerId) => Rows.TryGetValue(playerId, out var row) ? row.Name : "";
-
-        public int AvatarIndex(int playerId) => Rows.TryGetValue(playerId, out var row) ? row.Avatar : 0;
-    }
+    public bool Won(int id) => Cups(id) == 2 * AccountStore.CupsForWin;
 }
