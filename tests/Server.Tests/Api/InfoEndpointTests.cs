@@ -51,14 +51,15 @@ public sealed class InfoEndpointTests
     [InlineData("127.0.0.1:4100", "", "127.0.0.1:4100")]
     [InlineData("0.0.0.0:4100", "", "127.0.0.1:4100")]
     [InlineData("0.0.0.0:4100", "cards.example.ir", "cards.example.ir:4100")]
-    [InlineData(null, "", "127.0.0.1:4200")]
+    [InlineData(null, "", "127.0.0.1:{port}")]
     public async Task The_socket_address_is_the_match_servers_host_and_port(string? endpoint, string publicHost,
         string expected)
     {
+        int port = FreePort();
         await using var server = await TestServer.StartAsync(o =>
         {
             o.MatchPublicHost = publicHost;
-            o.MatchPort = 4200;
+            o.MatchPort = port;
             o.ConfigureServices = services =>
             {
                 services.RemoveAll<IMatchEndpoint>();
@@ -66,7 +67,15 @@ public sealed class InfoEndpointTests
                     services.AddSingleton<IMatchEndpoint>(new FixedEndpoint(endpoint));
             };
         });
-        Assert.Equal((HttpStatusCode.OK, expected), await server.GetAsync("GetServerIP"));
+        Assert.Equal((HttpStatusCode.OK, expected.Replace("{port}", port.ToString())),
+            await server.GetAsync("GetServerIP"));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     [Theory]

@@ -11,9 +11,10 @@ public sealed class SmsLoginTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
+    /// <summary>Sends a code as the game does, as a JSON number ("0042" goes as 42); a quoted or null <paramref name="code"/> goes as written.</summary>
     private Task<(HttpStatusCode Status, string Text)> Redeem(string number, string deviceId, string code) =>
         _server.PostAsync("SmsCodeApi/SmsCodeApi",
-            $$"""{"number":"{{number}}","deviceId":"{{deviceId}}","code":{{code}}}""");
+            $$"""{"number":"{{number}}","deviceId":"{{deviceId}}","code":{{(int.TryParse(code, out int n) ? n.ToString() : code)}}}""");
 
     [Theory]
     [InlineData("09123456789", HttpStatusCode.OK, true)]
@@ -75,11 +76,7 @@ public sealed class SmsLoginTests : IAsyncLifetime
                 code = _server.Sms.LastCodeFor(Number);
                 break;
         }
-        string sent = attempt.Replace("right", code).Replace("wrong", wrong);
-        if (!sent.StartsWith('"') && sent != "null")
-            sent = int.Parse(sent).ToString(); // the game sends the code as a number: 0042 is 42
-
-        var (status, text) = await Redeem(Number, "d", sent);
+        var (status, text) = await Redeem(Number, "d", attempt.Replace("right", code).Replace("wrong", wrong));
         Assert.Equal(expected, status);
         if (expected == HttpStatusCode.OK)
             Assert.True(int.TryParse(text, out _), text);
