@@ -84,15 +84,11 @@ internal static class EmbeddedServer
         }
         try
         {
-            var options = new Server.Hosting.ServerOptions
+            var host = await Server.Hosting.ServerApp.StartEmbeddedAsync(new Server.Hosting.ServerOptions
             {
-                Urls = ["http://127.0.0.1:0"],
                 DataDirectory = dataDir,
-                MatchPort = 0,
                 BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
-            };
-            var host = Server.Hosting.ServerApp.Build(options);
-            await host.StartAsync();
+            });
             HttpServerConfig.BaseUrl = host.BaseUrl;
             Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
             return host;
