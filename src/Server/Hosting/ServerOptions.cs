@@ -89,7 +89,7 @@ public sealed class ServerOptions
     /// <summary>Where SMS codes go; null: the server log.</summary>
     public ISmsSender? SmsSender { get; set; }
 
-    /// <summary>The clock of code expiry and competition periods; null: the system clock.</summary>
+    /// <summary>The server's clock (code expiry, competition periods, the match server's timers); null: the system clock.</summary>
     public TimeProvider? Time { get; set; }
 
     /// <summary>Last word on the services, after the server's own and the match server's registrations.</summary>
