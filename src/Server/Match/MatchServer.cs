@@ -293,11 +293,11 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
 
     private bool Dropped(Connection connection, string why, ReadOnlySpan<byte> frame)
     {
-        Stats.BadFrame();
         int shown = frame.IndexOf((byte)0);
         string start = Encoding.UTF8.GetString(frame[..Math.Min(shown < 0 ? frame.Length : shown, 48)]);
         Logger.LogInformation("Connection {Id}: frame dropped ({Why}), starting {Start}", connection.Id, why,
             start.ReplaceLineEndings(" "));
+        Stats.BadFrame();
         return false;
     }
 

@@ -51,7 +51,6 @@ public class FramingFaultTests
         await using var host = await MatchTestHost.StartAsync(o =>
         {
             o.FrameTimeout = TimeSpan.FromSeconds(0.3);
-            o.BotWait = TimeSpan.FromSeconds(30);
         });
         var clean = await host.StartMatchAsync(4);
         var match = Task.WhenAll(clean.Select(p => p.PlayAsync()));
@@ -72,7 +71,7 @@ public class FramingFaultTests
                 break;
             case Outcome.Dropped:
                 await TestOptions.EventuallyAsync(() => host.Server.Stats.BadFrames > badBefore, "the frame counted as bad");
-                Assert.True(host.Log.Lines.Count > logLines, "a log line for the dropped frame");
+                await TestOptions.EventuallyAsync(() => host.Log.Lines.Count > logLines, "a log line for the dropped frame");
                 await faulty.SendRawAsync(join);
                 Assert.Equal([account], (await faulty.NextAsync<PlayersMatch>(MessageKeys.JoinToGame)).playerDatas.Select(p => p.id));
                 break;
@@ -83,7 +82,7 @@ public class FramingFaultTests
                 break;
             case Outcome.Closed:
                 await faulty.WaitClosedAsync();
-                Assert.True(host.Log.Lines.Count > logLines, "a log line for the closed connection");
+                await TestOptions.EventuallyAsync(() => host.Log.Lines.Count > logLines, "a log line for the closed connection");
                 break;
         }
 

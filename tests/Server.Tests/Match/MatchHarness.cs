@@ -30,18 +30,22 @@ internal sealed class LogSink : ILoggerProvider, ILogger
     public bool Contains(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 }
 
-/// <summary>Options for tests: computer players act at once, the gathering waits half a second.</summary>
+/// <summary>Options for tests: computer players act at once.</summary>
 internal static class TestOptions
 {
+    /// <summary>The gathering wait of tests that want computer players.</summary>
+    public static readonly TimeSpan BotWait = TimeSpan.FromSeconds(0.5);
+
     /// <summary>
     /// <paramref name="from"/> (the server's own mapping of its settings, or defaults) with computer players
-    /// acting at once and a half-second gathering, then <paramref name="change"/>.
+    /// acting at once, then <paramref name="change"/>. The gathering waits long enough for four people to join
+    /// one by one even on a slow machine; tests that want computer players set <see cref="BotWait"/>.
     /// </summary>
     public static MatchServerOptions Fast(Action<MatchServerOptions>? change = null, MatchServerOptions? from = null)
     {
         var options = from ?? new MatchServerOptions();
         options.Port = 0;
-        options.BotWait = TimeSpan.FromSeconds(0.5);
+        options.BotWait = TimeSpan.FromSeconds(30);
         options.BotHokmDelay = TimeSpan.Zero;
         options.DealPause = TimeSpan.Zero;
         options.BotPlayDelay = TimeSpan.Zero;

@@ -67,7 +67,7 @@ public class MatchServerTests
     [Fact]
     public async Task One_client_alone_gets_computer_players_after_the_wait()
     {
-        await using var host = await MatchTestHost.StartAsync();
+        await using var host = await MatchTestHost.StartAsync(o => o.BotWait = TestOptions.BotWait);
         // The client finds the socket the way the game does: host and port from "GetServerIP".
         using var http = new HttpClient { BaseAddress = new Uri(host.BaseUrl) };
         var address = (await http.GetStringAsync("GetServerIP")).Split(':');
@@ -185,6 +185,7 @@ public class MatchServerTests
     {
         await using var host = await MatchTestHost.StartAsync(o =>
         {
+            o.BotWait = TestOptions.BotWait;
             o.SendQueueFrames = 4;
             o.SocketSendBuffer = 4096;
             o.TurnTimeout = TimeSpan.FromSeconds(0.1);
