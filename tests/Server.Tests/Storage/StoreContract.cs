@@ -196,6 +196,21 @@ public abstract class StoreContract : IDisposable
         Assert.Equal(4, period.Count); // those with at least one match
     }
 
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(-2, 0)]
+    [InlineData(5000, 1023)]
+    public async Task The_avatar_a_player_shows_is_kept_for_the_tables(int chosen, int kept)
+    {
+        if (Store() is not { } store)
+            return;
+        int id = await store.CreateGuestAsync("d");
+        ((Server.Accounts.IMatchAccounts)store).SetAvatar(id, chosen);
+
+        Assert.Equal(kept, store.AvatarIndex(id));
+        Assert.Equal(kept, (await store.TopCupsAsync()).Single().Avatar);
+    }
+
     [Fact]
     public async Task Concurrent_results_for_one_player_are_all_counted()
     {
