@@ -32,7 +32,7 @@ public class GameWindowTests
 
         // If the local player is the hakem the hokm panel opens: choose the first suit.
         Thread.Sleep(3500);
-        display.Click(915, 720 - 335);
+        display.Click(915, 720 - 410);
         Thread.Sleep(4500);
         var table = display.Capture(ShotPath("table"));
         Assert.True(table.Share(400, 300, 880, 420, Screenshot.Felt) > 0.3, "the felt shows at the table centre");

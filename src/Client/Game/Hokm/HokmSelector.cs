@@ -56,14 +56,17 @@ public sealed class HokmSelector : Component
             var selector = instantiator.Create<HokmSelector>(manager);
             var screen = root.Node.RequireRuntime().ScreenSize;
             var node = Templates.Box(root.Node, "HokmSelector", screen / 2f, screen);
-            Templates.Dimmer(node, screen).Node.LocalPosition = Vector3.Zero;
-            var panel = Templates.Panel(node, "BasePanel", new Vector2(0, -20), new Vector2(760, 400)).Node;
-            Templates.Label(panel, "حکم را انتخاب کنید", new Vector2(0, 150), new Vector2(700, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
+            // A light veil and a panel above the hand: the hakem chooses looking at its five cards.
+            var veil = Templates.Dimmer(node, screen);
+            veil.Node.LocalPosition = Vector3.Zero;
+            veil.Color = Engine.Color.Hex("#00000055");
+            var panel = Templates.Panel(node, "BasePanel", new Vector2(0, 75), new Vector2(760, 300)).Node;
+            Templates.Label(panel, "حکم را انتخاب کنید", new Vector2(0, 110), new Vector2(700, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
             for (var h = 0; h < 6; h++)
             {
                 // Right to left, as the panel reads.
                 var x = 275f - h * 110f;
-                var choice = Templates.Box(panel, $"Hokm{h}", new Vector2(x, -5), new Vector2(100, 170));
+                var choice = Templates.Box(panel, $"Hokm{h}", new Vector2(x, -25), new Vector2(100, 170));
                 choice.AddComponent(new Engine.Nodes.Image { Color = Theme.Chip, CornerRadius = 18f });
                 Templates.Picture(choice, content.HokmBadges[h], new Vector2(0, 22), new Vector2(86, 86)).PreserveAspect = true;
                 Templates.Label(choice, HokmNames[h], new Vector2(0, -50), new Vector2(100, 40), Theme.BodySize, bold: true);
