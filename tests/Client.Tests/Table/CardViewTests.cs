@@ -145,6 +145,25 @@ public class PlayerCardTests
     }
 
     [Fact]
+    public void A_dragged_card_is_drawn_above_the_hand_and_goes_back_to_its_place_in_the_fan()
+    {
+        using var table = new CardTable();
+        table.Manager.CanSend = _ => false;
+        var center = table.Point(640, 300);
+        var cards = Enumerable.Range(0, 3).Select(i => table.PlayerCard(i, center, new Vector3(560 + 40 * i, 100, 0))).ToList();
+        table.Step(0.1);
+        var before = cards[1].Node.SiblingIndex;
+        var p = table.Runtime.Pointer;
+        // Only the first two cards lie under x = 575, the second on top.
+        p.Down(new Vector2(575, 100));
+        p.Move(new Vector2(575, 130));
+        Assert.Equal(table.Root.Children.Count - 1, cards[1].Node.SiblingIndex);
+        p.Up(new Vector2(575, 130));
+        table.Step(0.6);
+        Assert.Equal(before, cards[1].Node.SiblingIndex);
+    }
+
+    [Fact]
     public void A_forced_send_lands_without_telling_the_table()
     {
         var (table, card) = Setup(canSend: true);

@@ -44,7 +44,15 @@ public sealed class PlayerCard : BaseCard
 
     private bool CanSend => !IsSent && cardManager.CanSendCard(cardIndex);
 
-    public void OnBeginDrag(Vector2 pointer) => startTransform = Node.WorldPosition;
+    private int _siblingBeforeDrag;
+
+    public void OnBeginDrag(Vector2 pointer)
+    {
+        startTransform = Node.WorldPosition;
+        // The card in the player's fingers is drawn above the rest of the hand.
+        _siblingBeforeDrag = Node.SiblingIndex;
+        Node.SetAsLastSibling();
+    }
 
     public void OnDrag(Vector2 pointer)
     {
@@ -57,7 +65,7 @@ public sealed class PlayerCard : BaseCard
     public void OnEndDrag(Vector2 pointer)
     {
         if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f) SendToCenter(false);
-        else Node.MoveTo(startTransform, FlyTime);
+        else Node.MoveTo(startTransform, FlyTime).OnComplete(() => Node.SetSiblingIndex(_siblingBeforeDrag));
     }
 
     /// <summary>Flies the card to its centre point; unless forced, it reports itself to the table on landing.</summary>
