@@ -22,6 +22,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     /// <summary>Longest display name sent to other players; four of them always fit one frame.</summary>
     public const int MaxNameLength = 32;
 
+    /// <summary>Highest avatar index a client may choose in "JoinToGame"; anything else is kept as 0.</summary>
+    public const int MaxAvatarIndex = 15;
+
     private readonly IMatchAccounts _accounts;
     private readonly ConcurrentDictionary<long, Connection> _connections = new();
     private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
@@ -275,6 +278,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         }
 
         connection.AccountId = account;
+        KeepAvatar(account, claimed.icon is >= 0 and <= MaxAvatarIndex ? claimed.icon : 0);
         var player = new PlayerData
         {
             name = FitName(_accounts.DisplayName(account)),
@@ -283,6 +287,19 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         };
         if (!Lobby.TryAdd(connection, player))
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+    }
+
+    /// <summary>The avatar of an accepted join, kept for the league tables and shown to the others.</summary>
+    private void KeepAvatar(int account, int avatar)
+    {
+        try
+        {
+            _accounts.SetAvatar(account, avatar);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The avatar of account {Account} was not stored", account);
+        }
     }
 
     private void NotPlaying(Connection connection, string key)

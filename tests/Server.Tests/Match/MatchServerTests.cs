@@ -16,7 +16,8 @@ public class MatchServerTests
         {
             var player = await host.PlayerAsync(names[i], avatar: i + 1);
             players.Add(player);
-            await player.JoinAsync(name: "a name the server does not trust", icon: 7);
+            // The avatar is the client's choice (kept for the account); the name is the account's.
+            await player.JoinAsync(name: "a name the server does not trust", icon: 10 + i);
             // Until the fourth arrives, everyone waiting gets the grown list, starting with themselves.
             for (int j = 0; j <= i && i < 3; j++)
             {
@@ -45,7 +46,7 @@ public class MatchServerTests
                 var actual = byIndex[(player.Me + seat) % 4];
                 Assert.Equal(actual.AccountId, shown.id);
                 Assert.Equal(names[players.IndexOf(actual)], shown.name);
-                Assert.Equal(players.IndexOf(actual) + 1, shown.icon);
+                Assert.Equal(10 + players.IndexOf(actual), shown.icon);
             }
         }
 
@@ -59,6 +60,7 @@ public class MatchServerTests
         await host.EventuallyRecordedAsync(players.Select(p => p.AccountId));
         foreach (var player in players)
             Assert.Equal(player.Me % 2 == winner, host.Accounts.Won(player.AccountId));
+        Assert.Equal([10, 11, 12, 13], players.Select(p => host.Accounts.Store.AvatarIndex(p.AccountId)));
         Assert.Equal(1, host.Server.Stats.MatchesFinished);
         Assert.Equal(0, host.Server.Stats.BadFrames);
         Assert.Equal(0, host.Server.Stats.RefusedMoves);
@@ -216,6 +218,40 @@ public class MatchServerTests
         await second.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = account });
         await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 2, "both refusals");
         Assert.False(second.TryTake(out _));
+    }
+
+    [Fact]
+    public async Task An_accepted_join_keeps_its_avatar_and_one_outside_0_to_15_is_kept_as_0()
+    {
+        await using var host = await MatchTestHost.StartAsync();
+        var store = host.Accounts.Store;
+        int chosen = await host.Accounts.AddAsync("الف", 3);
+        int tooHigh = await host.Accounts.AddAsync("ب", 4);
+        int negative = await host.Accounts.AddAsync("پ", 5);
+        await using var a = await FrameClient.ConnectAsync(host.EndPoint);
+        await using var b = await FrameClient.ConnectAsync(host.EndPoint);
+        await using var c = await FrameClient.ConnectAsync(host.EndPoint);
+        await using var busy = await FrameClient.ConnectAsync(host.EndPoint);
+
+        await a.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = chosen, icon = 15 });
+        var list = await a.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+        Assert.Equal([(chosen, 15)], list.playerDatas.Select(p => (p.id, p.icon)));
+        Assert.Equal(15, store.AvatarIndex(chosen));
+
+        // A refused join (the account plays on another connection) keeps nothing.
+        await busy.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = chosen, icon = 9 });
+        await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 1, "the refusal");
+
+        await b.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = tooHigh, icon = 16 });
+        list = await b.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+        Assert.Equal([(tooHigh, 0), (chosen, 15)], list.playerDatas.Select(p => (p.id, p.icon)));
+        await c.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = negative, icon = -1 });
+        list = await c.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+        Assert.Equal([(negative, 0), (chosen, 15), (tooHigh, 0)], list.playerDatas.Select(p => (p.id, p.icon)));
+
+        Assert.Equal([15, 0, 0], new[] { chosen, tooHigh, negative }.Select(store.AvatarIndex));
+        // The league table shows the kept avatar.
+        Assert.Contains(await store.TopCupsAsync(), r => r.Name == "الف" && r.Avatar == 15);
     }
 
     private static Messages.SendCard Card(int matchId, int player, int card) =>

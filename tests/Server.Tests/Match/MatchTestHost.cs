@@ -68,7 +68,7 @@ internal sealed class MatchTestHost : IAsyncDisposable
         for (int i = 0; i < count; i++)
         {
             var player = await PlayerAsync($"بازیکن {i}", i);
-            await player.JoinAsync();
+            await player.JoinAsync(icon: i);
             players.Add(player);
             // Wait for the newcomer's own list, so the join order (and so the seats) is the loop's order.
             if (i < 3)
