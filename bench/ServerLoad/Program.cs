@@ -26,8 +26,15 @@ static async Task<int> RunBothAsync(Args options)
         RedirectStandardOutput = true,
         UseShellExecute = false,
     };
-    foreach (string arg in new[] { "-c", options.ServerCores, Environment.ProcessPath!, self, "host",
-                 "--connections", options.Connections.ToString(CultureInfo.InvariantCulture) })
+    // Started through "dotnet" the assembly is named; started as its own executable (the app host) it is not.
+    string process = Environment.ProcessPath!;
+    bool viaDotnet = Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+    start.ArgumentList.Add("-c");
+    start.ArgumentList.Add(options.ServerCores);
+    start.ArgumentList.Add(process);
+    if (viaDotnet)
+        start.ArgumentList.Add(self);
+    foreach (string arg in new[] { "host", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture) })
         start.ArgumentList.Add(arg);
     using var host = Process.Start(start) ?? throw new InvalidOperationException("could not start the host");
     try
