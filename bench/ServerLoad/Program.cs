@@ -8,6 +8,13 @@ using ServerLoad;
 //   host  is that server process (a match server alone, on 127.0.0.1, printing its counters each second);
 //   drive drives a server already running (--server host:port).
 var options = Args.Parse(args);
+// The driver completes its socket operations on the epoll thread, so an echo is timed when it arrives, not
+// when a pool thread gets round to it; the variable is read at start-up, so the driver restarts itself with
+// it. The server process is started without it: it runs as the real server does.
+const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+if (options.Mode is not "host" && Environment.GetEnvironmentVariable(InlineCompletions) != "1"
+    && Environment.GetEnvironmentVariable("HOKM_LOAD_POOL_COMPLETIONS") != "1")
+    return await RestartWithInlineCompletionsAsync(args);
 switch (options.Mode)
 {
     case "host":
@@ -36,6 +43,7 @@ static async Task<int> RunBothAsync(Args options)
         start.ArgumentList.Add(self);
     foreach (string arg in new[] { "host", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture) })
         start.ArgumentList.Add(arg);
+    start.Environment.Remove(InlineCompletions);
     using var host = Process.Start(start) ?? throw new InvalidOperationException("could not start the host");
     try
     {
@@ -58,6 +66,20 @@ static async Task<int> RunBothAsync(Args options)
             host.Kill();
         await host.WaitForExitAsync();
     }
+}
+
+static async Task<int> RestartWithInlineCompletionsAsync(string[] args)
+{
+    string process = Environment.ProcessPath!;
+    var start = new ProcessStartInfo(process) { UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        start.ArgumentList.Add(typeof(Args).Assembly.Location);
+    foreach (string arg in args)
+        start.ArgumentList.Add(arg);
+    start.Environment[InlineCompletions] = "1";
+    using var child = Process.Start(start) ?? throw new InvalidOperationException("could not restart the driver");
+    await child.WaitForExitAsync();
+    return child.ExitCode;
 }
 
 static void PinDriver(string cores)
