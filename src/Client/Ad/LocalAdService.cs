@@ -175,9 +175,7 @@ public sealed class LocalAdService : IAdService
             // However the overlay goes (close button, timer, someone destroying it), the caller hears of it once.
             _root.Destroyed += _ => Close();
 
-            var backdrop = Templates.Dimmer(_root, screen);
-            backdrop.Node.LocalPosition = Vector3.Zero;
-            backdrop.Color = Color.Hex("#000000e0");
+            Templates.Dimmer(_root, Color.Hex("#000000e0"));
 
             var panel = Templates.Panel(_root, "VideoPanel", Vector2.Zero, PanelSize).Node;
             Templates.Label(panel, Title, new Vector2(0, 180), new Vector2(640, 60), Theme.TitleSize, bold: true, color: Theme.Gold);

@@ -89,10 +89,7 @@ public sealed class AboutUsCreaetor(IInstantiator instantiator, GameContent cont
     {
         sound.ButtonClick();
         var about = instantiator.Create<AboutUs>();
-        var screen = _canvas.RequireRuntime().ScreenSize;
-        var node = Templates.Box(_canvas, "AboutUs", screen / 2f, screen);
-        Templates.Dimmer(node, screen).Node.LocalPosition = Vector3.Zero;
-        var panel = Templates.Panel(node, "BasePanel", Vector2.Zero, new Vector2(680, 460)).Node;
+        var (node, panel) = Templates.Modal(_canvas, "AboutUs", Vector2.Zero, new Vector2(680, 460));
         Templates.Label(panel, "درباره‌ی بازی", new Vector2(0, 180), new Vector2(600, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
         var body = Templates.Label(panel, content.About.text, new Vector2(0, 40), new Vector2(600, 200), Theme.BodySize);
         body.Wrap = true;

@@ -36,10 +36,7 @@ public sealed class ShopPage(SoundManager _soundManager) : Component
         public ShopPage Create(Node parent)
         {
             var bus = ShopInstaller.CreateBus();
-            var screen = parent.RequireRuntime().ScreenSize;
-            var node = Templates.Box(parent, "ShopPage", screen / 2f, screen);
-            Templates.Dimmer(node, screen).Node.LocalPosition = Vector3.Zero;
-            var panel = Templates.Panel(node, "BasePanel", Vector2.Zero, PanelSize).Node;
+            var (node, panel) = Templates.Modal(parent, "ShopPage", Vector2.Zero, PanelSize);
             var page = instantiator.Create<ShopPage>();
 
             var categories = new[]

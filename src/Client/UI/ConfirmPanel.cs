@@ -14,10 +14,7 @@ public sealed class ConfirmPanel : Component
 
     public static ConfirmPanel Open(Node parent, BackNavigation back, SoundManager sound, string question, string yes, string no, Action onYes)
     {
-        var screen = parent.RequireRuntime().ScreenSize;
-        var node = Templates.Box(parent, "Confirm", screen / 2f, screen);
-        Templates.Dimmer(node, screen).Node.LocalPosition = Vector3.Zero;
-        var panel = Templates.Panel(node, "BasePanel", Vector2.Zero, new Vector2(560, 280)).Node;
+        var (node, panel) = Templates.Modal(parent, "Confirm", Vector2.Zero, new Vector2(560, 280));
         var text = Templates.Label(panel, question, new Vector2(0, 50), new Vector2(500, 110), Theme.HeadingSize - 2f, bold: true);
         text.Wrap = true;
         var confirm = node.AddComponent(new ConfirmPanel { basePanel = panel, _onYes = onYes });

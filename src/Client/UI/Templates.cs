@@ -43,11 +43,25 @@ public static class Templates
         });
     }
 
-    /// <summary>A full-screen dark layer that blocks input to what lies behind a modal panel.</summary>
-    public static Image Dimmer(Node parent, Vector2 screen)
+    public static readonly Vector2 Screen = new(Runtime.DesignWidth, Runtime.DesignHeight);
+
+    /// <summary>A full-screen dark layer over a screen-sized, centred parent; it blocks input to what lies behind.</summary>
+    public static Image Dimmer(Node parent, Color? color = null)
     {
-        var node = Box(parent, "Dimmer", screen / 2f, screen);
-        return node.AddComponent(new Image { Color = Theme.Dim, RaycastTarget = true });
+        var node = Box(parent, "Dimmer", Vector2.Zero, Screen);
+        return node.AddComponent(new Image { Color = color ?? Theme.Dim, RaycastTarget = true });
+    }
+
+    /// <summary>
+    /// A modal layer: a screen-sized node centred on the screen (under <paramref name="parent"/>, or detached for
+    /// the caller to place), its dimmer and its panel.
+    /// </summary>
+    public static (Node Root, Node Panel) Modal(Node? parent, string name, Vector2 panelOffset, Vector2 panelSize, Color? veil = null)
+    {
+        var root = new Node(name) { LocalPosition = new Vector3(Screen / 2f, 0), Size = Screen };
+        parent?.AddChild(root);
+        Dimmer(root, veil);
+        return (root, Panel(root, "BasePanel", panelOffset, panelSize).Node);
     }
 
     /// <summary>A rounded button with a label (and optionally an icon on its right, as Persian reads).</summary>

@@ -81,7 +81,6 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     /// <summary>Counts hands dealt in this scene (1 for the first).</summary>
     public int HandNumber => _hand;
     public HokmSelector? OpenHokmSelector { get; private set; }
-    public bool HasDeckCard => _fakeCenterBaseCard is { Node.IsDestroyed: false };
 
     private float D => cardData.delayAfterCreat;
     private Runtime Clock => Node.RequireRuntime();
@@ -354,7 +353,6 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var led = centerCardIndex.GetAt(0).Value / 13;
         var winner = BotCardSelector.SelectMaxCard(centerCardIndex, led, hokm);
         turn = winner;
-        LastTrickWinner = winner;
         _signalBus.Fire(new OfflineGameSignals.WinPoint(Seats.TeamOf(winner)));
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
@@ -369,9 +367,6 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             });
         });
     }
-
-    /// <summary>The winner of the last finished trick.</summary>
-    public int LastTrickWinner { get; private set; } = -1;
 
     /// <summary>Gathers the trick at the centre and sends it off towards the winning side; only these views are cleaned up later.</summary>
     public void SendCardToWinPointTeam(int winner)

@@ -54,13 +54,8 @@ public sealed class HokmSelector : Component
         public HokmSelector Create(ICardManager manager)
         {
             var selector = instantiator.Create<HokmSelector>(manager);
-            var screen = root.Node.RequireRuntime().ScreenSize;
-            var node = Templates.Box(root.Node, "HokmSelector", screen / 2f, screen);
             // A light veil and a panel above the hand: the hakem chooses looking at its five cards.
-            var veil = Templates.Dimmer(node, screen);
-            veil.Node.LocalPosition = Vector3.Zero;
-            veil.Color = Engine.Color.Hex("#00000055");
-            var panel = Templates.Panel(node, "BasePanel", new Vector2(0, 75), new Vector2(760, 300)).Node;
+            var (node, panel) = Templates.Modal(root.Node, "HokmSelector", new Vector2(0, 75), new Vector2(760, 300), Engine.Color.Hex("#00000055"));
             Templates.Label(panel, "حکم را انتخاب کنید", new Vector2(0, 110), new Vector2(700, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
             for (var h = 0; h < 6; h++)
             {

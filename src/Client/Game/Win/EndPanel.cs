@@ -125,10 +125,7 @@ public static class EndPanelTemplates
 
     private static EndPanel Build(EndPanel panel, GameContent content, SoundManager sound, bool won)
     {
-        var screen = new Vector2(Runtime.DesignWidth, Runtime.DesignHeight);
-        var root = new Node(won ? "WinPanel" : "LosePanel") { LocalPosition = new Vector3(screen / 2f, 0), Size = screen };
-        Templates.Dimmer(root, screen).Node.LocalPosition = Vector3.Zero;
-        var box = Templates.Panel(root, "BasePanel", new Vector2(0, 0), new Vector2(620, 470)).Node;
+        var (root, box) = Templates.Modal(null, won ? "WinPanel" : "LosePanel", Vector2.Zero, new Vector2(620, 470));
         Templates.Picture(box, content.Ui(won ? "trophy" : "star"), new Vector2(0, 165), new Vector2(110, 110)).PreserveAspect = true;
         Templates.Label(box, won ? "بردید!" : "باختید!", new Vector2(0, 85), new Vector2(560, 70), Theme.TitleSize, bold: true,
             color: won ? Theme.Gold : Theme.TextDim);
