@@ -9,18 +9,6 @@ using sharedModels;
 
 namespace Game.Card;
 
-/// <summary>Table settings of the deployment: with <see cref="AutoPlay"/> a bot plays the local seat too (demos and checks).</summary>
-public sealed class OfflineTableOptions
-{
-    public bool AutoPlay { get; init; }
-}
-
-/// <summary>Lets a card view tell its table that it has left the hand for the centre.</summary>
-public interface ICardFlightObserver
-{
-    void OnCardSent(PlayerCard card);
-}
-
 /// <summary>
 /// Plays a whole offline game: the local player and the bot opposite against two bots. It deals in three batches,
 /// asks the hakem for the hokm, runs the tricks in turn and settles them; the trick piles and hand counters

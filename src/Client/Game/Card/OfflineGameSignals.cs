@@ -1,4 +1,3 @@
-using Engine.Scenes;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Card;
@@ -20,17 +19,4 @@ public static class OfflineGameSignals
 
     /// <summary>A team won the game.</summary>
     public readonly record struct EndGame(int team);
-}
-
-/// <summary>Declares the table signals on the scene's bus.</summary>
-public static class OfflineGameSignalInstaller
-{
-    public static void Install(IServiceCollection services)
-    {
-        services.DeclareSignal<OfflineGameSignals.SendCardComplete>();
-        services.DeclareSignal<OfflineGameSignals.HokmSelected>();
-        services.DeclareSignal<OfflineGameSignals.WinTurn>();
-        services.DeclareSignal<OfflineGameSignals.WinPoint>();
-        services.DeclareSignal<OfflineGameSignals.EndGame>();
-    }
 }

@@ -97,12 +97,3 @@ public sealed class PlayerCard : BaseCard
 
     private void AttachImage(Image i) => image = i;
 }
-
-/// <summary>Forwards the pointer's drag to the player card on the same node.</summary>
-internal sealed class CardDrag(PlayerCard card) : DragHandler
-{
-    public override bool AcceptsPointer => !card.IsSent;
-    public override void OnBeginDrag(Vector2 pointer) => card.OnBeginDrag(pointer);
-    public override void OnDrag(Vector2 pointer) => card.OnDrag(pointer);
-    public override void OnEndDrag(Vector2 pointer) => card.OnEndDrag(pointer);
-}
