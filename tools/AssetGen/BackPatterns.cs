@@ -216,7 +216,7 @@ static partial class Backs
             if (SKPoint.Distance(placed[k], placed[k + 1]) < 75) c.DrawLine(placed[k], placed[k + 1], link);
     }
 
-    static void NewEmblem(SKCanvas c, int style, float cx, float cy, SKColor line, SKColor mid, SKColor dark)
+    static void PatternEmblem(SKCanvas c, int style, float cx, float cy, SKColor line, SKColor mid, SKColor dark)
     {
         using var gold = Gfx.Fill(line);
         gold.Shader = Gfx.Linear(cx, cy - 30, cx, cy + 30, line.Lighter(0.45f), line, line.Darker(0.3f));

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 /// <summary>Draws through the real renderer into an offscreen target, with pictures packed onto atlas pages and without.</summary>
 [Collection(GraphicsCollection.Name)]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.MonoGame;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 public class RoundedRectTests
 {

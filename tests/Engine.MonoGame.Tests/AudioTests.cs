@@ -3,7 +3,7 @@ using System.Text;
 using Engine;
 using Engine.MonoGame;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 /// <summary>
 /// Points OpenAL Soft at its WAV writer before anything in this process opens the audio device, so a test can

@@ -6,7 +6,7 @@ namespace AssetGen;
 /// afro and pigtails, freckles, and the cat.
 static partial class Portraits
 {
-    static void MoreHairBack(SKCanvas c, Person who, SKPaint p)
+    static void FullHairBack(SKCanvas c, Person who, SKPaint p)
     {
         if (who.Hair == Hair.Afro)
         {
@@ -89,7 +89,7 @@ static partial class Portraits
         using (var p = Gfx.Fill(K(0xc0182c))) c.DrawCircle(80, 142, 2.2f, p);
     }
 
-    static void MoreHats(SKCanvas c, Person who, SKColor col)
+    static void WardrobeHats(SKCanvas c, Person who, SKColor col)
     {
         using var p = Gfx.Fill(col);
         p.Shader = Gfx.Linear(0, 14, 0, 66, col.Lighter(0.22f), col, col.Darker(0.22f));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.MonoGame;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 public class SpritePlacementTests
 {

@@ -1,7 +1,7 @@
 using Engine.MonoGame;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 public class AtlasPackingTests
 {

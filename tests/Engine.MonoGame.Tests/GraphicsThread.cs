@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 /// <summary>
 /// A hidden game window and its graphics device on a thread of their own; tests hand it work to run there, since GL

@@ -1,6 +1,6 @@
 using Engine.MonoGame;
 
-namespace Backend.Tests;
+namespace Engine.MonoGame.Tests;
 
 public class PitchAndMipmapTests
 {

@@ -5,7 +5,7 @@ namespace AssetGen;
 /// Tables 4..7: desert sand, royal velvet, walnut, carpet-bordered felt.
 static partial class Backgrounds
 {
-    static void MoreTable(SKSurface s, int style)
+    static void SurfaceTable(SKSurface s, int style)
     {
         switch (style)
         {
