@@ -16,6 +16,7 @@ public sealed class PointerInput
     private Button? _pressedButton;
     private DragHandler? _dragTarget;
     private bool _dragging;
+    private bool _pressedDragHandler;
     private Vector2 _downAt;
 
     internal PointerInput(Runtime runtime) => _runtime = runtime;
@@ -31,6 +32,7 @@ public sealed class PointerInput
         _dragging = false;
         _pressedButton = null;
         _dragTarget = null;
+        _pressedDragHandler = false;
         switch (HitTest(position))
         {
             case Button b when b.Interactable:
@@ -41,6 +43,7 @@ public sealed class PointerInput
                 break;
             case DragHandler d:
                 _dragTarget = d;
+                _pressedDragHandler = true;
                 break;
         }
     }
@@ -78,6 +81,7 @@ public sealed class PointerInput
             var target = _dragTarget;
             _dragTarget = null;
             if (_dragging && !target.IsDestroyed) Guard(() => target.OnEndDrag(position));
+            else if (_pressedDragHandler && !target.IsDestroyed) Guard(() => target.OnClick(position));
         }
         _dragging = false;
     }
