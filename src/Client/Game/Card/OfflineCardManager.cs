@@ -94,6 +94,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         CreateCenterFakeKart();
         ShuffleAllCard();
         TakePlayerCards();
+        _signalBus.Fire(new OfflineGameSignals.HandStarted(hakem));
         CreateFirstTurnCard();
     }
 
@@ -215,6 +216,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
                     After(1f, hand, () =>
                     {
                         canSendCart = true;
+                        AnnounceTurn();
                         SendKart();
                     });
                 });
@@ -331,6 +333,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             return;
         }
         turn += 1;
+        AnnounceTurn();
         if ((turn % 4 != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
     }
 
@@ -344,6 +347,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         _signalBus.Fire(new OfflineGameSignals.WinPoint(Seats.TeamOf(winner)));
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
+        AnnounceTurn();
         var hand = _hand;
         var plays = _plays;
         // A local winner may lead at once; then the seat after it is already on its way and must not be asked twice.
@@ -396,6 +400,12 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var hakemTeam = Seats.TeamOf(hakem);
         if (hakemTeam != data.team) hakem = (hakem + 1) % 4;
         Node.DelayCall(NewHandDelay, StartGame);
+    }
+
+    /// <summary>Tells the table whose turn it is, while play is open.</summary>
+    private void AnnounceTurn()
+    {
+        if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(turn % 4));
     }
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
