@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Game.Card;
 using Scriptables;
+using sharedModels;
 using Tracker;
 
 namespace Game.Icon;
@@ -11,7 +12,7 @@ namespace Game.Icon;
 /// <summary>One team's trick pile: a small face-down card per trick won; the seventh ends the hand.</summary>
 public sealed class PoinCardSpawner : Component
 {
-    public const int TricksToWinHand = 7;
+    public const int TricksToWinHand = HokmRules.TricksToWinHand;
 
     private readonly BackCardSpawner _backCardSpawner;
     private readonly SignalBus _signalBus;
