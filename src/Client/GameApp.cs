@@ -51,6 +51,7 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new MenuScene(content));
         services.AddSingleton<IScene>(new OfflineGameScene(content));
         GameInstaller.Install(services);
+        OnlineGame.Login.SessionInstaller.Install(services);
         extra?.Invoke(services);
 
         WebRequestManager.Scripts.Http.Initialize(runtime, assets);

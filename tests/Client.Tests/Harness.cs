@@ -17,7 +17,7 @@ public sealed class Harness : IDisposable
     private readonly List<string> _log = new();
     private readonly IDisposable _logSink;
 
-    public Harness(int seed = 1, AdSettings? ads = null, bool autoPlay = false)
+    public Harness(int seed = 1, AdSettings? ads = null, bool autoPlay = false, Action<IServiceCollection>? extra = null)
     {
         Log.WriteToConsole = false;
         _logSink = Log.AddSink(line => { lock (_log) _log.Add(line); });
@@ -26,7 +26,7 @@ public sealed class Harness : IDisposable
         Uris = new RecordingUriOpener();
         App = GameApp.Build(Runtime, Audio, new AssetStore(AssetStore.FindRoot()),
             ads ?? new AdSettings { AppKey = new string('a', 70), ZoneId = "0123456789abcdef01234567", LoadSeconds = 0.5f, VideoSeconds = 5f },
-            Uris, new RandomService(new Random(seed)), new Game.Card.OfflineTableOptions { AutoPlay = autoPlay });
+            Uris, new RandomService(new Random(seed)), new Game.Card.OfflineTableOptions { AutoPlay = autoPlay }, extra);
     }
 
     public Runtime Runtime { get; } = new();

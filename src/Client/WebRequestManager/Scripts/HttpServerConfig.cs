@@ -3,7 +3,12 @@ using Engine;
 /// <summary>Builds the game server's addresses from its base URL, which the host sets at start.</summary>
 public static class HttpServerConfig
 {
-    private static string? _baseUrl;
+    /// <summary>How long <see cref="WhenSet"/> waits for the address by default, in seconds of game time.</summary>
+    public const double DefaultWaitSeconds = 30;
+    private const double PollSeconds = 0.1;
+
+    // Set from the thread that starts the embedded server, read on the main thread.
+    private static volatile string? _baseUrl;
 
     /// <summary>
     /// The game server's base URL: an absolute http or https address with no query, fragment or user name, always
@@ -16,6 +21,35 @@ public static class HttpServerConfig
     }
 
     public static bool IsSet => _baseUrl != null;
+
+    /// <summary>
+    /// Runs <paramref name="ready"/> on the main thread as soon as the address is known (at once when it is), so a
+    /// request made while the game's own server is still starting waits for it instead of failing. When no address
+    /// comes within <paramref name="waitSeconds"/>, <paramref name="unavailable"/> runs instead. Bound to
+    /// <paramref name="owner"/> when given: nothing runs after the owner is destroyed.
+    /// </summary>
+    public static void WhenSet(Runtime runtime, Action ready, Action unavailable, Engine.Nodes.Node? owner = null,
+        double waitSeconds = DefaultWaitSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (IsSet)
+        {
+            ready();
+            return;
+        }
+        var giveUpAt = runtime.Now + waitSeconds;
+        void Poll()
+        {
+            if (IsSet) ready();
+            else if (runtime.Now >= giveUpAt)
+            {
+                Log.Error($"The game server's address was not known after {waitSeconds:0} s; the request is not sent");
+                unavailable();
+            }
+            else runtime.Scheduler.Delay(PollSeconds, Poll, owner);
+        }
+        runtime.Scheduler.Delay(PollSeconds, Poll, owner);
+    }
 
     /// <summary><see cref="BaseUrl"/> followed directly by <paramref name="path"/>, which may hold a query string.</summary>
     public static string GetUrl(string path)
