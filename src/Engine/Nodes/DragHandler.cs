@@ -9,4 +9,7 @@ public abstract class DragHandler : Component, IPointerTarget
     public abstract void OnBeginDrag(Vector2 pointer);
     public abstract void OnDrag(Vector2 pointer);
     public abstract void OnEndDrag(Vector2 pointer);
+
+    /// <summary>A press and release on the node without a drag between them.</summary>
+    public virtual void OnClick(Vector2 pointer) { }
 }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Game.Card;
 using Scriptables;
+using sharedModels;
 using Tracker;
 
 namespace Game.Icon;
@@ -11,7 +12,7 @@ namespace Game.Icon;
 /// <summary>One team's trick pile: a small face-down card per trick won; the seventh ends the hand.</summary>
 public sealed class PoinCardSpawner : Component
 {
-    public const int TricksToWinHand = 7;
+    public const int TricksToWinHand = HokmRules.TricksToWinHand;
 
     private readonly BackCardSpawner _backCardSpawner;
     private readonly SignalBus _signalBus;
@@ -31,6 +32,8 @@ public sealed class PoinCardSpawner : Component
     {
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(OnWinPoint);
         _signalBus.Subscribe<OfflineGameSignals.WinTurn>(_ => Clear());
+        // A hand dealt again after a broken one starts from empty piles too.
+        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => Clear());
     }
 
     public void OnWinPoint(OfflineGameSignals.WinPoint obj)

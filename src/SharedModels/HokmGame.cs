@@ -1,59 +1,24 @@
-using sharedModels;
-
-namespace Server.Match;
-
-/// <summary>Where a match stands.</summary>
-public enum GamePhase
-{
-    /// <summary>Dealt; waiting for the hakem's hokm.</summary>
-    ChoosingHokm,
-    /// <summary>Tricks are being played.</summary>
-    Playing,
-    /// <summary>A team has seven tricks.</summary>
-    Over,
-}
-
-/// <summary>What became of a hokm or a card offered to the game.</summary>
-public enum MoveOutcome
-{
-    /// <summary>Taken; the trick (if any) goes on.</summary>
-    Accepted,
-    /// <summary>Taken as the fourth card of a trick: <see cref="HokmGame.LastTrickWinner"/> is set.</summary>
-    TrickWon,
-    /// <summary>Taken as the fourth card of the trick that gave a team its seventh trick.</summary>
-    GameWon,
-    WrongPhase,
-    NotHakem,
-    InvalidHokm,
-    NotYourTurn,
-    NotInHand,
-    MustFollowSuit,
-}
+namespace sharedModels;
 
 /// <summary>
-/// The rules of one online hand, without any networking: four hands of 13 cards in deal order, the hakem's
-/// hokm, turns passing p → p + 1, the led suit to follow, tricks judged by <see cref="BotCardSelector.SelectMaxCard"/>,
-/// and the game over when a team has <see cref="HokmRules.TricksToWinHand"/> tricks. A refused move changes nothing.
-/// Player numbers are player indices 0..3; team = player index mod 2.
+/// The rules of one hand, without any presentation or networking: four hands of 13 cards in deal order, the
+/// hakem's hokm, turns passing p → p + 1, the led suit to follow, tricks judged by
+/// <see cref="BotCardSelector.SelectMaxCard"/>, and the hand over when a team has
+/// <see cref="HokmRules.TricksToWinHand"/> tricks. A refused move changes nothing.
+/// Used by the match server (one hand is one online match) and the simulator; seats are 0..3, team = seat mod 2.
 /// </summary>
 public sealed class HokmGame
 {
     private readonly List<int>[] _hands = new List<int>[Seats.Count];
-    private readonly OrderedDictionary<int, int> _trick = new(Seats.Count);
-    private readonly List<int> _played = new(CardConvertor.CardCount);
-    private readonly int[] _tricks = new int[2];
+    private readonly HandRecord _record;
 
     /// <param name="deck">52 cards; player p holds positions 13p..13p+12, in that order.</param>
     public HokmGame(int hakem, ReadOnlySpan<int> deck)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(hakem);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(hakem, Seats.Count);
-        if (deck.Length != CardConvertor.CardCount)
-            throw new ArgumentException($"A deck holds {CardConvertor.CardCount} cards.", nameof(deck));
-        Hakem = hakem;
-        Turn = hakem;
         for (int p = 0; p < Seats.Count; p++)
-            _hands[p] = [.. deck.Slice(p * HokmRules.HandSize, HokmRules.HandSize)];
+            _hands[p] = new List<int>(HokmRules.HandSize);
+        _record = new HandRecord(hakem);
+        Redeal(hakem, deck);
     }
 
     /// <summary>A freshly shuffled game with a random hakem.</summary>
@@ -64,34 +29,51 @@ public sealed class HokmGame
         return new HokmGame(random.Next(Seats.Count), deck);
     }
 
-    public int Hakem { get; }
-    public GamePhase Phase { get; private set; } = GamePhase.ChoosingHokm;
+    /// <summary>Starts a new hand on this object, reusing its buffers.</summary>
+    public void Redeal(int hakem, ReadOnlySpan<int> deck)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(hakem);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(hakem, Seats.Count);
+        if (deck.Length != CardConvertor.CardCount)
+            throw new ArgumentException($"A deck holds {CardConvertor.CardCount} cards.", nameof(deck));
+        _record.Start(hakem);
+        Phase = GamePhase.ChoosingHokm;
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            _hands[p].Clear();
+            foreach (int card in deck.Slice(p * HokmRules.HandSize, HokmRules.HandSize))
+                _hands[p].Add(card);
+        }
+    }
+
+    public int Hakem => _record.Hakem;
+    public GamePhase Phase { get; private set; }
 
     /// <summary>The hokm once chosen, else -1.</summary>
-    public int Hokm { get; private set; } = -1;
+    public int Hokm => _record.Hokm;
 
     /// <summary>Who plays next (the hakem until the first card).</summary>
-    public int Turn { get; private set; }
+    public int Turn => _record.Turn;
 
     /// <summary>Winner of the trick completed last, or -1.</summary>
-    public int LastTrickWinner { get; private set; } = -1;
+    public int LastTrickWinner => _record.LastTrickWinner;
 
     /// <summary>The winning team once <see cref="Phase"/> is <see cref="GamePhase.Over"/>, else -1.</summary>
-    public int WinnerTeam { get; private set; } = -1;
+    public int WinnerTeam => _record.WinningTeam;
+
+    /// <summary>What every seat has seen of the hand so far.</summary>
+    public HandRecord Record => _record;
 
     /// <summary>Cards still held by player <paramref name="player"/>, in deal order.</summary>
     public IReadOnlyList<int> Hand(int player) => _hands[player];
 
-    /// <summary>The live list behind <see cref="Hand"/>, for a bot's card choice.</summary>
-    internal List<int> HandList(int player) => _hands[player];
-
     /// <summary>The trick on the table: player → card in play order.</summary>
-    public OrderedDictionary<int, int> Trick => _trick;
+    public OrderedDictionary<int, int> Trick => _record.Trick;
 
     /// <summary>Every card played in this hand, tricks before this one included.</summary>
-    public List<int> Played => _played;
+    public List<int> Played => _record.Played;
 
-    public int TricksOf(int team) => _tricks[team];
+    public int TricksOf(int team) => _record.TricksOf(team);
 
     public MoveOutcome SelectHokm(int player, int hokm)
     {
@@ -101,7 +83,7 @@ public sealed class HokmGame
             return MoveOutcome.NotHakem;
         if (!HokmRules.IsValidHokm(hokm))
             return MoveOutcome.InvalidHokm;
-        Hokm = hokm;
+        _record.SetHokm(hokm);
         Phase = GamePhase.Playing;
         return MoveOutcome.Accepted;
     }
@@ -116,7 +98,7 @@ public sealed class HokmGame
         var hand = _hands[player];
         if (!hand.Contains(card))
             return MoveOutcome.NotInHand;
-        return HokmRules.CanPlay(hand, _trick, card) ? MoveOutcome.Accepted : MoveOutcome.MustFollowSuit;
+        return HokmRules.CanPlay(hand, _record.Trick, card) ? MoveOutcome.Accepted : MoveOutcome.MustFollowSuit;
     }
 
     public MoveOutcome Play(int player, int card)
@@ -126,25 +108,20 @@ public sealed class HokmGame
             return check;
 
         _hands[player].Remove(card);
-        _trick.Add(player, card);
-        _played.Add(card);
-        if (_trick.Count < Seats.Count)
-        {
-            Turn = Seats.Next(player);
+        if (_record.Add(player, card) < 0)
             return MoveOutcome.Accepted;
-        }
-
-        int winner = BotCardSelector.SelectMaxCard(_trick, HokmRules.LedSuit(_trick), Hokm);
-        _trick.Clear();
-        LastTrickWinner = winner;
-        Turn = winner;
-        int team = Seats.TeamOf(winner);
-        if (++_tricks[team] < HokmRules.TricksToWinHand)
+        if (_record.WinningTeam < 0)
             return MoveOutcome.TrickWon;
-        WinnerTeam = team;
         Phase = GamePhase.Over;
         return MoveOutcome.GameWon;
     }
+
+    /// <summary>The card a computer player at <paramref name="player"/>'s seat chooses now.</summary>
+    public int BotCard(int player, Random random) => BotFor(player, random).GetCard();
+
+    /// <summary>A card selector for <paramref name="player"/> that follows the hand as it goes on.</summary>
+    internal BotCardSelector BotFor(int player, Random random) =>
+        new(Hokm, player, _record.Played, _hands[player], _record.Trick, random);
 
     /// <summary>
     /// The hokm a computer hakem picks from its first five cards: the suit it holds most of, the stronger

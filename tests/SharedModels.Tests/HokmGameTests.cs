@@ -1,7 +1,6 @@
-using Server.Match;
 using sharedModels;
 
-namespace Server.Tests.Match;
+namespace SharedModels.Tests;
 
 public class HokmGameTests
 {
