@@ -44,6 +44,7 @@ public sealed class NodeRenderer : IDisposable
         MaxMipLevel = System.Numerics.BitOperations.Log2(AtlasPacker.DefaultAlignment),
     };
     private CanvasViewport _viewport;
+    private XnaRectangle _scissor;
     private bool _drawFailureLogged;
     private bool _disposed;
 
@@ -99,8 +100,9 @@ public sealed class NodeRenderer : IDisposable
         if (full.X != 0 || full.Y != 0 || full.Width != viewport.WindowWidth || full.Height != viewport.WindowHeight)
             _device.Viewport = new Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
         _device.Clear(XnaColor.Black);
-        _device.ScissorRectangle = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, _rasterizer);
+        _scissor = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
+        _device.ScissorRectangle = _scissor;
+        BeginBatch();
         var walkStart = Stopwatch.GetTimestamp();
         try
         {
@@ -121,12 +123,46 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
+    private void BeginBatch() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, _rasterizer);
+
     private void DrawNode(Node node, float parentAlpha, in Matrix3x2 parentWorld)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var alpha = parentAlpha * node.Alpha;
         if (alpha <= 0f) return;
         var world = node.LocalMatrix * parentWorld;
+        if (!node.ClipToRect)
+        {
+            DrawContent(node, alpha, world);
+            return;
+        }
+
+        // The scissor applies when the batch is handed over: finish what is queued, draw the subtree cut, go on.
+        var size = node.RectSize;
+        var min = -node.Pivot * size;
+        var clip = ClipRectangle.For(world, min, min + size, _viewport, _scissor);
+        if (clip.IsEmpty) return;
+        var outer = _scissor;
+        _batch.End();
+        _scissor = clip;
+        _device.ScissorRectangle = clip;
+        BeginBatch();
+        try
+        {
+            DrawContent(node, alpha, world);
+        }
+        finally
+        {
+            _batch.End();
+            _scissor = outer;
+            _device.ScissorRectangle = outer;
+            BeginBatch();
+        }
+    }
+
+    private void DrawContent(Node node, float alpha, in Matrix3x2 world)
+    {
 
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)

@@ -13,6 +13,7 @@ internal sealed class PointerBridge : IDisposable
     private bool _mouseDown;
     private Vector2 _last;
     private bool _hasLast;
+    private int? _wheel;
     private int _touchId;
     private bool _touchDown;
 
@@ -38,6 +39,7 @@ internal sealed class PointerBridge : IDisposable
                 _mouseDown = e.Down;
             }
             MoveTo(pointer, viewport.WindowToCanvas(new Vector2(mouse.X, mouse.Y)));
+            Wheel(pointer, mouse);
             return;
         }
 
@@ -48,6 +50,16 @@ internal sealed class PointerBridge : IDisposable
         if (down && !_mouseDown) pointer.Down(now);
         else if (!down && _mouseDown) pointer.Up(now);
         _mouseDown = down;
+        Wheel(pointer, mouse);
+    }
+
+    // The wheel's count only grows or shrinks, so turns between two frames add up rather than get lost.
+    private void Wheel(Input.PointerInput pointer, in MouseState mouse)
+    {
+        var value = mouse.ScrollWheelValue;
+        var turned = _wheel is { } last ? value - last : 0;
+        _wheel = value;
+        if (turned != 0) pointer.Wheel(turned / 120f);
     }
 
     private void MoveTo(Input.PointerInput pointer, Vector2 at)

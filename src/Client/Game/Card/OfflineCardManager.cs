@@ -94,6 +94,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         CreateCenterFakeKart();
         ShuffleAllCard();
         TakePlayerCards();
+        _signalBus.Fire(new OfflineGameSignals.HandStarted(hakem));
         CreateFirstTurnCard();
     }
 
@@ -217,6 +218,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
                     After(1f, hand, () =>
                     {
                         canSendCart = true;
+                        AnnounceTurn();
                         SendKart();
                     });
                 });
@@ -330,6 +332,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             return;
         }
         turn += 1;
+        AnnounceTurn();
         if ((Seats.OnTurn(turn) != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
     }
 
@@ -342,6 +345,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         _signalBus.Fire(new OfflineGameSignals.WinPoint(Seats.TeamOf(winner)));
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
+        AnnounceTurn();
         var hand = _hand;
         var plays = _plays;
         // A local winner may lead at once; then the seat after it is already on its way and must not be asked twice.
@@ -393,6 +397,12 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         canSendCart = false;
         hakem = HokmRules.NextHakem(hakem, data.team);
         Node.DelayCall(NewHandDelay, StartGame);
+    }
+
+    /// <summary>Tells the table whose turn it is, while play is open.</summary>
+    private void AnnounceTurn()
+    {
+        if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>

@@ -13,5 +13,7 @@ public static class OfflineGameSignalInstaller
         services.DeclareSignal<OfflineGameSignals.WinTurn>();
         services.DeclareSignal<OfflineGameSignals.WinPoint>();
         services.DeclareSignal<OfflineGameSignals.EndGame>();
+        services.DeclareSignal<OfflineGameSignals.HandStarted>();
+        services.DeclareSignal<OfflineGameSignals.TurnStarted>();
     }
 }

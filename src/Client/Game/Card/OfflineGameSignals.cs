@@ -17,6 +17,12 @@ public static class OfflineGameSignals
     /// <summary>A team won a trick.</summary>
     public readonly record struct WinPoint(int team);
 
+    /// <summary>A hand is being dealt (also when a broken hand is dealt again); <paramref name="hakem"/> leads it.</summary>
+    public readonly record struct HandStarted(int hakem);
+
+    /// <summary>The seat is to play a card now.</summary>
+    public readonly record struct TurnStarted(int seat);
+
     /// <summary>A team won the game.</summary>
     public readonly record struct EndGame(int team);
 }

@@ -32,6 +32,8 @@ public sealed class PoinCardSpawner : Component
     {
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(OnWinPoint);
         _signalBus.Subscribe<OfflineGameSignals.WinTurn>(_ => Clear());
+        // A hand dealt again after a broken one starts from empty piles too.
+        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => Clear());
     }
 
     public void OnWinPoint(OfflineGameSignals.WinPoint obj)
