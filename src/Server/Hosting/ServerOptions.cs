@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
     public double BotWaitSeconds { get; set; } = 10;
 
+    /// <summary>How well the computer players of online matches play.</summary>
+    public sharedModels.BotLevel BotLevel { get; set; } = sharedModels.BotLevel.Medium;
+
     /// <summary>Start of the first competition period; later periods follow each other without gaps.</summary>
     public DateTimeOffset CompetitionStart { get; set; } = new(2025, 3, 22, 0, 0, 0, TimeSpan.FromHours(3.5));
 

@@ -4,8 +4,8 @@ namespace sharedModels;
 public enum Blunder
 {
     None,
-    /// <summary>Beat the partner's card that was sure to take the trick, though a card that did not beat it was allowed.</summary>
+    /// <summary>Beat the partner's card that was sure to take the trick, though a worthless card was allowed.</summary>
     OvertookPartner,
-    /// <summary>Let a sure winner go on a trick it does not take, though a card that was no sure winner was allowed.</summary>
+    /// <summary>Let a sure winner go on a trick it does not take, though a worthless card was allowed.</summary>
     ThrewWinner,
 }

@@ -10,6 +10,7 @@ public static class HokmChooser
     {
         Span<int> score = stackalloc int[CardConvertor.SuitCount];
         Span<int> count = stackalloc int[CardConvertor.SuitCount];
+        Span<int> numbers = stackalloc int[CardConvertor.SuitCount];
         int high = 0;
         int low = 0;
         foreach (int card in cards)
@@ -17,6 +18,7 @@ public static class HokmChooser
             int suit = CardConvertor.SuitOf(card);
             int number = CardConvertor.NumberOf(card);
             count[suit]++;
+            numbers[suit] += number;
             // Ace 4, king 3, queen 2, jack 1: the honours that take tricks.
             int honour = Math.Max(0, number - 8);
             score[suit] += 3 + honour;
@@ -29,7 +31,7 @@ public static class HokmChooser
         int longest = 0;
         for (int suit = 0; suit < CardConvertor.SuitCount; suit++)
         {
-            if (score[suit] > score[best])
+            if (score[suit] > score[best] || (score[suit] == score[best] && numbers[suit] > numbers[best]))
                 best = suit;
             longest = Math.Max(longest, count[suit]);
         }

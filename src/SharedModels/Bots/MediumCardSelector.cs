@@ -3,7 +3,7 @@ namespace sharedModels;
 /// <summary>
 /// The card rules of <see cref="BotCardSelector"/> with the preferred-card list filled from the seat's memory of
 /// the hand: it leads its sure winners, then toward its partner's voids and shown strength, and on the second and
-/// third card takes a trick only with a card sure to hold it (or when the partner's card is at risk), throwing its
+/// later cards takes a trick only with a card sure to hold it (or when the partner's card is at risk), throwing its
 /// least useful card otherwise. Each list holds one card, so the rules that read the list play exactly that card.
 /// </summary>
 public sealed class MediumCardSelector : BotCardSelector
@@ -17,6 +17,8 @@ public sealed class MediumCardSelector : BotCardSelector
         _view = view;
         _know = new CardKnowledge(view);
     }
+
+    protected override bool PrefersOnLastCard => true;
 
     public override List<int> GetSuperiorCard(List<int> canSendCart, OrderedDictionary<int, int> centerCard) =>
         [Lead(canSendCart)];
@@ -117,10 +119,10 @@ public sealed class MediumCardSelector : BotCardSelector
             int key = _know.Strength(card);
             if (CardConvertor.SuitOf(card) != led)
             {
-                if (_know.IsTrump(card))
-                    key += 200;
                 if (_know.IsSureWinner(card))
-                    key += 100;
+                    key += 300;
+                else if (_know.IsTrump(card))
+                    key += 200;
             }
             if (key < chosenKey)
             {
