@@ -27,7 +27,6 @@ internal sealed class MeasuredPlayer(IBotPlayer inner, LevelStats stats) : IBotP
             case Blunder.ThrewWinner: stats.Threw++; break;
             case Blunder.None: break;
         }
-        if (BlunderChecker.Check(view, card) != Blunder.None && Environment.GetEnvironmentVariable("DEBUG_BLUNDER") is not null && inner.Level != BotLevel.Easy) Console.WriteLine($"pos {view.Trick.Count} hokm {view.Hokm} trick {string.Join(",", view.Trick.Values)} hand {string.Join(",", view.Hand)} card {card} {BlunderChecker.Check(view, card)}");
         return card;
     }
 }

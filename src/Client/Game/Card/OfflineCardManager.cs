@@ -32,6 +32,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
     private readonly bool _autoPlay;
+    private readonly TableLevels _levels;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
     public Node cardParent = null!;
@@ -54,8 +55,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
         HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
-        OfflineTableOptions options)
+        OfflineTableOptions options, TableLevels levels)
     {
+        _levels = levels;
         _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
@@ -169,7 +171,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public void SelectHokmByAi()
     {
         var hand = _hand;
-        After(BotHokmDelay, hand, () => SelectHokm(_random.Range(0, 6)));
+        After(BotHokmDelay, hand, () => SelectHokm(BotPlayers.Create(_levels.Of(hakem), NewGenerator())
+            .ChooseHokm(playersCardNumber[hakem].GetRange(0, HokmRules.FirstBatch).ToArray())));
     }
 
     public void CreateHokmPanel() => OpenHokmSelector = hokmSelectorFactory.Create(this);
@@ -244,7 +247,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         for (var seat = _autoPlay ? 0 : 1; seat < 4; seat++)
         {
             _offlineBot.Add(new OfflineBot(seat, cardData.centerPos[seat], cards[seat], new List<int>(playersCardNumber[seat]),
-                _botCardSpawner, _signalBus, hokm, _random));
+                _botCardSpawner, _signalBus, hokm, _random, _levels.Of(seat), hakem));
         }
     }
 
@@ -404,6 +407,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
+
+    /// <summary>A generator for one computer choice, seeded from the table's, so a seeded table plays the same game again.</summary>
+    private Random NewGenerator() => new(_random.Range(0, int.MaxValue));
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
     private void After(double seconds, int hand, Action step) =>
