@@ -40,8 +40,8 @@ public sealed class GameApp : IDisposable
 
     /// <param name="preferences">The stored preferences; kept in memory when null.</param>
     /// <param name="analytics">Where analytics events are recorded; the log only when null.</param>
-    /// <param name="server">The game server's address; none (online calls fail clearly) when null.</param>
-    /// <param name="dataDirectory">Where downloaded pictures are kept; the game's data directory when null.</param>
+    /// <param name="server">The game server's address; unknown (online calls fail clearly) when null.</param>
+    /// <param name="dataDirectory">Where the device id, the session and downloaded pictures are kept; the game's data directory when null.</param>
     public static GameApp Build(Runtime runtime, IAudioPlayer audio, AssetStore assets, AdSettings adSettings,
         IUriOpener? uriOpener = null, IRandom? random = null, Game.Card.OfflineTableOptions? table = null,
         Action<IServiceCollection>? extra = null, IPreferences? preferences = null, AnalyticsService? analytics = null,
@@ -58,7 +58,7 @@ public sealed class GameApp : IDisposable
         services.AddSingleton(analytics ?? new LogOnlyAnalytics());
         services.AddSingleton<EventTrackerService>();
         services.AddSingleton<CoinService>();
-        services.AddSingleton(server ?? ServerAddress.None());
+        services.AddSingleton(server ?? new ServerAddress());
         services.AddSingleton(_ => new HttpService(runtime, assets, dataDirectory));
         services.AddSingleton(adSettings);
         services.AddSingleton(_ => new LocalAdService(runtime, adSettings, assets));
@@ -71,6 +71,7 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new MenuScene(content));
         services.AddSingleton<IScene>(new OfflineGameScene(content));
         GameInstaller.Install(services);
+        OnlineGame.Login.SessionInstaller.Install(services, dataDirectory);
         extra?.Invoke(services);
 
         var container = AppContainer.Build(services);

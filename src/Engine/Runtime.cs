@@ -25,6 +25,8 @@ public sealed class Runtime
         Pointer = new PointerInput(this);
     }
 
+    public KeyboardInput Keyboard { get; } = new();
+
     /// <summary>Seconds of game time since start.</summary>
     public double Now { get; private set; }
     public long FrameCount { get; private set; }

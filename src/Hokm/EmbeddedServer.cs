@@ -31,11 +31,11 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             Log.Info($"Game server: {address.BaseUrl}");
             return new EmbeddedServer(address, Task.FromResult<ServerHost?>(null));
         }
-        var host = Task.Run(() => StartAsync(config, dataDir));
-        return new EmbeddedServer(new ServerAddress(host.ContinueWith(t => t.Result?.BaseUrl, TaskScheduler.Default)), host);
+        var pending = new ServerAddress();
+        return new EmbeddedServer(pending, Task.Run(() => StartAsync(config, dataDir, pending)));
     }
 
-    private static async Task<ServerHost?> StartAsync(IConfiguration config, string dataDir)
+    private static async Task<ServerHost?> StartAsync(IConfiguration config, string dataDir, ServerAddress address)
     {
         try
         {
@@ -43,7 +43,10 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             {
                 DataDirectory = dataDir,
                 BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
+                // No SMS gateway here: the player reads the login code in the log.
+                LogSmsCodes = true,
             });
+            address.Set(host.BaseUrl);
             Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
             return host;
         }

@@ -255,22 +255,35 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     {
         int account = claimed.id;
         string? refusal = null;
-        if (connection.Table is not null || connection.InGathering)
-            refusal = "already in a game";
-        else if (connection.AccountId != 0 && connection.AccountId != account)
-            refusal = $"the connection belongs to account {connection.AccountId}";
-        else if (account <= 0 || !_accounts.Exists(account))
-            refusal = "no such account";
-        else if (!_activeAccounts.TryAdd(account, connection) && _activeAccounts.GetValueOrDefault(account) != connection)
-            refusal = "the account is playing on another connection";
-
-        if (refusal is null && !_accounts.TrySpendHealth(account))
+        bool active = false;
+        try
         {
-            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
-            refusal = "no health left";
+            if (connection.Table is not null || connection.InGathering)
+                refusal = "already in a game";
+            else if (connection.AccountId != 0 && connection.AccountId != account)
+                refusal = $"the connection belongs to account {connection.AccountId}";
+            else if (account <= 0 || !_accounts.Exists(account))
+                refusal = "no such account";
+            else if (!HoldsSession(account, claimed.token))
+                refusal = "no valid session token";
+            else if (!_activeAccounts.TryAdd(account, connection) && _activeAccounts.GetValueOrDefault(account) != connection)
+                refusal = "the account is playing on another connection";
+            else
+            {
+                active = true;
+                if (!_accounts.TrySpendHealth(account))
+                    refusal = "no health left";
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Connection {Id}: join as account {Account} failed", connection.Id, account);
+            refusal = "the account store failed";
         }
         if (refusal is not null)
         {
+            if (active)
+                _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
             Stats.RefusedJoin();
             Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
                 account, refusal);
@@ -281,12 +294,42 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         KeepAvatar(account, claimed.icon is >= 0 and <= MaxAvatarIndex ? claimed.icon : 0);
         var player = new PlayerData
         {
-            name = FitName(_accounts.DisplayName(account)),
-            icon = _accounts.AvatarIndex(account),
+            name = FitName(SafeName(account)),
+            icon = SafeAvatar(account),
             id = account,
         };
         if (!Lobby.TryAdd(connection, player))
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+    }
+
+    /// <summary>A join or a return names an account: its session token must come with it (unless id-only clients are let in).</summary>
+    private bool HoldsSession(int account, string? token) =>
+        string.IsNullOrEmpty(token) ? Options.AllowIdOnly : _accounts.HoldsSession(account, token);
+
+    private string SafeName(int account)
+    {
+        try
+        {
+            return _accounts.DisplayName(account);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The name of account {Account} was not read", account);
+            return "";
+        }
+    }
+
+    private int SafeAvatar(int account)
+    {
+        try
+        {
+            return _accounts.AvatarIndex(account);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The avatar of account {Account} was not read", account);
+            return 0;
+        }
     }
 
     /// <summary>The avatar of an accepted join, kept for the league tables and shown to the others.</summary>

@@ -61,6 +61,9 @@ public sealed class MatchServerOptions
     /// <summary>Avatars a computer player may show (the client's avatar list).</summary>
     public int BotAvatarCount { get; set; } = 8;
 
+    /// <summary>Lets in joins that name an account without its session token.</summary>
+    public bool AllowIdOnly { get; set; }
+
     /// <summary>Seed for deals and computer choices; null for a random one.</summary>
     public int? Seed { get; set; }
 }

@@ -229,8 +229,7 @@ internal sealed class MatchTable
                 }
                 else
                 {
-                    var bot = new BotCardSelector(_game.Hokm, actor, _game.Played, _game.HandList(actor), _game.Trick, _random);
-                    int card = bot.GetCard();
+                    int card = _game.BotCard(actor, _random);
                     if (_game.Check(actor, card) != MoveOutcome.Accepted)
                         card = FirstLegalCard(actor);
                     PlayCard(actor, card);

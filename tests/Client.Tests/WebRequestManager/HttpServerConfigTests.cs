@@ -37,39 +37,21 @@ public sealed class HttpServerConfigTests
     public void A_base_address_that_is_not_a_plain_http_address_is_refused(string set)
     {
         Assert.ThrowsAny<ArgumentException>(() => new ServerAddress(set));
-        // One that arrives later is checked when it is first used.
-        using var _ = Current(new ServerAddress(Task.FromResult<string?>(set)));
-        Assert.ThrowsAny<ArgumentException>(() => HttpServerConfig.GetUrl("GetCup"));
+        var later = new ServerAddress();
+        Assert.ThrowsAny<ArgumentException>(() => later.Set(set));
+        Assert.False(later.IsSet);
     }
 
     [Fact]
     public void Without_a_base_address_no_address_is_built()
     {
-        using (Current(ServerAddress.None()))
+        using (Current(new ServerAddress()))
         {
             Assert.False(HttpServerConfig.IsSet);
             Assert.Throws<InvalidOperationException>(() => HttpServerConfig.GetUrl("GetCup"));
         }
         Assert.False(HttpServerConfig.IsSet);
         Assert.Throws<InvalidOperationException>(() => HttpServerConfig.GetUrl("GetCup"));
-    }
-
-    [Fact]
-    public async Task An_address_that_arrives_later_is_waited_for()
-    {
-        var started = new TaskCompletionSource<string?>();
-        using var _ = Current(new ServerAddress(started.Task));
-        Assert.False(HttpServerConfig.IsSet);
-
-        var later = Task.Run(async () =>
-        {
-            await Task.Delay(50);
-            started.SetResult("http://127.0.0.1:5080");
-        });
-
-        Assert.Equal("http://127.0.0.1:5080/GetCup", HttpServerConfig.GetUrl("GetCup"));
-        Assert.True(HttpServerConfig.IsSet);
-        await later;
     }
 
     [Fact]

@@ -61,6 +61,11 @@ public static class CardSorter
                 _ => (new Vector2(center.X - p, center.Y - q), r),
             };
             var node = working[i].Node;
+            if (working[i] is PlayerCard { IsHeld: true } held)
+            {
+                held.RelaidWhileHeld(new Vector3(target.position, 0), target.rotation, node.SiblingIndex);
+                continue;
+            }
             node.MoveTo(new Vector3(target.position, 0), LayoutTime);
             node.LocalRotateTo(new Vector3(0, 0, target.rotation), LayoutTime);
         }

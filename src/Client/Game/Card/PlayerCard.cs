@@ -45,9 +45,15 @@ public sealed class PlayerCard : BaseCard
     private bool CanSend => !IsSent && cardManager.CanSendCard(cardIndex);
 
     private int _siblingBeforeDrag;
+    private float? _heldLayoutRotation;
+
+    /// <summary>True while the player holds the card (between drag begin and end).</summary>
+    public bool IsHeld { get; private set; }
 
     public void OnBeginDrag(Vector2 pointer)
     {
+        IsHeld = true;
+        _heldLayoutRotation = null;
         startTransform = Node.WorldPosition;
         // The card in the player's fingers is drawn above the rest of the hand.
         _siblingBeforeDrag = Node.SiblingIndex;
@@ -64,8 +70,27 @@ public sealed class PlayerCard : BaseCard
 
     public void OnEndDrag(Vector2 pointer)
     {
-        if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f) SendToCenter(false);
-        else Node.MoveTo(startTransform, FlyTime).OnComplete(() => Node.SetSiblingIndex(_siblingBeforeDrag));
+        IsHeld = false;
+        if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f)
+        {
+            SendToCenter(false);
+            return;
+        }
+        var sibling = _siblingBeforeDrag;
+        Node.MoveTo(startTransform, FlyTime).OnComplete(() => Node.SetSiblingIndex(sibling));
+        if (_heldLayoutRotation is { } z) Node.LocalRotateTo(new Vector3(0, 0, z), FlyTime);
+    }
+
+    /// <summary>
+    /// The hand was laid out again while the card is held: it stays under the pointer and on top, and goes to
+    /// its new place and depth when let go.
+    /// </summary>
+    internal void RelaidWhileHeld(Vector3 position, float rotation, int sibling)
+    {
+        startTransform = position;
+        _heldLayoutRotation = rotation;
+        _siblingBeforeDrag = sibling;
+        Node.SetAsLastSibling();
     }
 
     /// <summary>Flies the card to its centre point; unless forced, it reports itself to the table on landing.</summary>
@@ -96,13 +121,4 @@ public sealed class PlayerCard : BaseCard
     }
 
     private void AttachImage(Image i) => image = i;
-}
-
-/// <summary>Forwards the pointer's drag to the player card on the same node.</summary>
-internal sealed class CardDrag(PlayerCard card) : DragHandler
-{
-    public override bool AcceptsPointer => !card.IsSent;
-    public override void OnBeginDrag(Vector2 pointer) => card.OnBeginDrag(pointer);
-    public override void OnDrag(Vector2 pointer) => card.OnDrag(pointer);
-    public override void OnEndDrag(Vector2 pointer) => card.OnEndDrag(pointer);
 }

@@ -2,37 +2,38 @@ using Engine;
 
 /// <summary>
 /// The game server's base URL, a container singleton that <see cref="HttpServerConfig"/> forwards to. It is either
-/// known at start (a configured server) or arrives when the embedded server has started; a request made before that
-/// waits for it, up to <see cref="WaitLimit"/>.
+/// known at start (a configured server) or set when the game's own server has started in the background
+/// (<see cref="WhenSet"/> waits for it); until then, and for good when no server starts, addresses fail clearly.
 /// </summary>
 public sealed class ServerAddress
 {
-    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(15);
+    /// <summary>How long <see cref="WhenSet"/> waits for the address by default, in seconds of game time.</summary>
+    public const double DefaultWaitSeconds = 30;
+    private const double PollSeconds = 0.1;
 
-    private readonly Task<string?> _pending;
-    private string? _baseUrl;
+    // Set from the thread that starts the embedded server, read on the main thread.
+    private volatile string? _baseUrl;
 
-    /// <summary>A server whose address is known now.</summary>
-    public ServerAddress(string baseUrl)
+    /// <summary>An address that is not known yet.</summary>
+    public ServerAddress()
     {
-        _baseUrl = Normalise(baseUrl);
-        _pending = Task.FromResult<string?>(_baseUrl);
     }
 
-    /// <summary>A server whose address comes later; a null result means there is none (online play is off).</summary>
-    public ServerAddress(Task<string?> pending) => _pending = pending ?? throw new ArgumentNullException(nameof(pending));
-
-    /// <summary>No server at all: every address fails with a clear error.</summary>
-    public static ServerAddress None() => new(Task.FromResult<string?>(null));
+    /// <summary>An address known now.</summary>
+    public ServerAddress(string baseUrl) => Set(baseUrl);
 
     /// <summary>
     /// An absolute http or https address with no query, fragment or user name, always ending in "/" (one is added
     /// when missing, so a path can never run into the host name).
     /// </summary>
-    public string BaseUrl => _baseUrl ??= Resolve();
+    public string BaseUrl =>
+        _baseUrl ?? throw new InvalidOperationException("The game server's address (HttpServerConfig.BaseUrl) has not been set");
 
-    /// <summary>Whether the address is known (without waiting for it).</summary>
-    public bool IsSet => _baseUrl != null || (_pending.IsCompletedSuccessfully && _pending.Result != null);
+    /// <summary>Whether the address is known.</summary>
+    public bool IsSet => _baseUrl != null;
+
+    /// <summary>Makes <paramref name="baseUrl"/> the address (checked and given its final "/"); it may come from any thread.</summary>
+    public void Set(string baseUrl) => _baseUrl = Normalise(baseUrl);
 
     /// <summary><see cref="BaseUrl"/> followed directly by <paramref name="path"/>, which may hold a query string.</summary>
     public string GetUrl(string path)
@@ -41,13 +42,33 @@ public sealed class ServerAddress
         return BaseUrl + path;
     }
 
-    private string Resolve()
+    /// <summary>
+    /// Runs <paramref name="ready"/> on the main thread as soon as the address is known (at once when it is), so a
+    /// request made while the game's own server is still starting waits for it instead of failing. When no address
+    /// comes within <paramref name="waitSeconds"/>, <paramref name="unavailable"/> runs instead. Bound to
+    /// <paramref name="owner"/> when given: nothing runs after the owner is destroyed.
+    /// </summary>
+    public void WhenSet(Runtime runtime, Action ready, Action unavailable, Engine.Nodes.Node? owner = null,
+        double waitSeconds = DefaultWaitSeconds)
     {
-        if (!_pending.IsCompleted && !_pending.Wait(WaitLimit))
-            throw new InvalidOperationException($"The game server did not start within {WaitLimit.TotalSeconds:0} seconds");
-        var url = _pending.IsCompletedSuccessfully ? _pending.Result : null;
-        if (url == null) throw new InvalidOperationException("No game server is available: its address has not been set");
-        return Normalise(url);
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (IsSet)
+        {
+            ready();
+            return;
+        }
+        var giveUpAt = runtime.Now + waitSeconds;
+        void Poll()
+        {
+            if (IsSet) ready();
+            else if (runtime.Now >= giveUpAt)
+            {
+                Log.Error($"The game server's address was not known after {waitSeconds:0} s; the request is not sent");
+                unavailable();
+            }
+            else runtime.Scheduler.Delay(PollSeconds, Poll, owner);
+        }
+        runtime.Scheduler.Delay(PollSeconds, Poll, owner);
     }
 
     public static string Normalise(string value)
