@@ -16,6 +16,7 @@ public static class CardInstaller
         delayAfterCreat = layout.delayAfterCreat,
         timeToPos = layout.timeToPos,
         centerPos = layout.centerPos.Select((p, seat) => p.ToNode($"Center{seat}")).ToList(),
+        otherCardScale = layout.otherCardScale,
     };
 
     public static void Install<TManager>(IServiceCollection services, GameContent content, CardData cardData)
