@@ -30,6 +30,7 @@ public static class CardInstaller
         services.AddSingleton(FaceSet(content.CardFaceSets, PlayerPrefs.GetInt(PrefKeys.Roo, 0)));
         services.AddKeyedSingleton(BackCardSpawner.BackSpriteId,
             GameContent.ItemAt(content.CardBacks, PlayerPrefs.GetInt(PrefKeys.Posht, 0)).image);
+        services.AddSingleton<PlayerHand>();
         services.AddSingleton<PlayerCardSpawner>();
         services.AddSingleton<BackCardSpawner>();
         services.AddSingleton<BotCardSpawner>();
