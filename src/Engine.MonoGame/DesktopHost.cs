@@ -29,6 +29,7 @@ public class DesktopHost : Game
     private static int _jitProfileStarted;
     private NodeRenderer? _renderer;
     private PointerBridge? _pointer;
+    private TextInputBridge? _textInput;
     private KeyboardState _keys;
     private TimeSpan _lastTick;
     private bool _tickDue = true;
@@ -168,6 +169,7 @@ public class DesktopHost : Game
         StartupTrace.Mark("load-content");
         _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
         _pointer = new PointerBridge();
+        _textInput = TextInputBridge.Attach(Runtime, _textLoading);
         UpdateViewport();
         _clock.Start();
         _onStart?.Invoke(this);
@@ -260,6 +262,7 @@ public class DesktopHost : Game
         _lastTick = now;
 
         HandleKeys();
+        _textInput?.Flush(Runtime.TextInput);
         _pointer?.Poll(Runtime.Pointer, Viewport, Window);
         var tickStart = Stopwatch.GetTimestamp();
         Runtime.Tick(Math.Max(0f, dt));
@@ -316,6 +319,7 @@ public class DesktopHost : Game
             _renderer = null;
             _pointer?.Dispose();
             _pointer = null;
+            _textInput?.Dispose();
             if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }

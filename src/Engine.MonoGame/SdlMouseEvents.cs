@@ -57,7 +57,7 @@ internal sealed class SdlMouseEvents : IDisposable
         }
     }
 
-    private static bool TryLoadSdl(out IntPtr handle)
+    internal static bool TryLoadSdl(out IntPtr handle)
     {
         var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
         var baseDir = AppContext.BaseDirectory;
