@@ -6,7 +6,6 @@ using Game.Icon;
 namespace Client.Tests.Table;
 
 /// <summary>Every card the table shows lies wholly on the canvas and clear of the score, the hokm, the avatars and the buttons.</summary>
-[Collection(StaticState.Name)]
 public class TableLayoutTests
 {
     /// <summary>What no card may cover.</summary>
