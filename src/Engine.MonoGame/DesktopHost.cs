@@ -31,6 +31,7 @@ public class DesktopHost : Game
     private NodeRenderer? _renderer;
     private PointerBridge? _pointer;
     private KeyboardBridge? _keyboard;
+    private TextInputBridge? _textInput;
     private TimeSpan _lastTick;
     private bool _tickDue = true;
     private bool _firstFrameDrawn;
@@ -205,6 +206,7 @@ public class DesktopHost : Game
         _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
         _pointer = new PointerBridge();
         _keyboard = new KeyboardBridge();
+        _textInput = TextInputBridge.Attach(Runtime, _textLoading);
         UpdateViewport();
         _clock.Start();
         _onStart?.Invoke(this);
@@ -312,6 +314,7 @@ public class DesktopHost : Game
     private void FeedInput()
     {
         _keyboard?.Poll(Runtime.Keyboard, OnFirstPress);
+        _textInput?.Flush(Runtime.TextInput);
         _pointer?.Poll(Runtime.Pointer, Viewport, Window);
     }
 
@@ -365,6 +368,8 @@ public class DesktopHost : Game
             _pointer = null;
             _keyboard?.Dispose();
             _keyboard = null;
+            _textInput?.Dispose();
+            _textInput = null;
             if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }

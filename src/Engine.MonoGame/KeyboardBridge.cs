@@ -16,11 +16,6 @@ internal sealed class KeyboardBridge : IDisposable
         (XnaKeys.Left, 80, Key.Left), (XnaKeys.Right, 79, Key.Right), (XnaKeys.Up, 82, Key.Up), (XnaKeys.Down, 81, Key.Down),
         (XnaKeys.Enter, 40, Key.Enter), (XnaKeys.Enter, 88, Key.Enter), (XnaKeys.Space, 44, Key.Space),
         (XnaKeys.Escape, 41, Key.Escape), (XnaKeys.Tab, 43, Key.Tab), (XnaKeys.F11, 68, Key.F11),
-        (XnaKeys.Back, 42, Key.Backspace), (XnaKeys.Delete, 76, Key.Delete), (XnaKeys.Home, 74, Key.Home),
-        (XnaKeys.End, 77, Key.End), (XnaKeys.PageUp, 75, Key.PageUp), (XnaKeys.PageDown, 78, Key.PageDown),
-        (XnaKeys.LeftShift, 225, Key.LeftShift), (XnaKeys.RightShift, 229, Key.RightShift),
-        (XnaKeys.LeftControl, 224, Key.LeftControl), (XnaKeys.RightControl, 228, Key.RightControl),
-        (XnaKeys.A, 4, Key.A), (XnaKeys.C, 6, Key.C), (XnaKeys.V, 25, Key.V), (XnaKeys.X, 27, Key.X), (XnaKeys.Z, 29, Key.Z),
     ];
 
     private readonly SdlKeyEvents? _events = SdlKeyEvents.TryStart();

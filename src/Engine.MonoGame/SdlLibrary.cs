@@ -53,6 +53,13 @@ internal static class SdlLibrary
         return (usable.W - left - right, usable.H - top - bottom);
     }
 
+    /// <summary>The library's handle, for looking up functions; false when it cannot be loaded.</summary>
+    public static bool TryLoad(out IntPtr handle)
+    {
+        handle = Handle.Value;
+        return handle != IntPtr.Zero;
+    }
+
     /// <summary>SDL_AddEventWatch and SDL_DelEventWatch: a filter called for each event as SDL queues it.</summary>
     public static bool TryGetEventWatch(out WatchFunction add, out WatchFunction del)
     {

@@ -35,6 +35,8 @@ public sealed class Runtime
     public Scheduler Scheduler { get; }
     public TweenManager Tweens { get; }
     public PointerInput Pointer { get; }
+    /// <summary>Keyboard text entry: the focused text field, the clipboard and the text measurer.</summary>
+    public UI.TextInput TextInput { get; } = new();
 
     /// <summary>Screen size in canvas pixels.</summary>
     public float ScreenWidth => DesignWidth;

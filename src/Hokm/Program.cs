@@ -88,6 +88,8 @@ internal static class EmbeddedServer
             {
                 DataDirectory = dataDir,
                 BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
+                // No SMS gateway here: the player reads the login code in the log.
+                LogSmsCodes = true,
             });
             HttpServerConfig.BaseUrl = host.BaseUrl;
             Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
