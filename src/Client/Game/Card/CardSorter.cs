@@ -61,9 +61,9 @@ public static class CardSorter
                 _ => (new Vector2(center.X - p, center.Y - q), r),
             };
             var node = working[i].Node;
-            if (working[i] is PlayerCard { IsHeld: true } held)
+            if (working[i] is PlayerCard card)
             {
-                held.RelaidWhileHeld(new Vector3(target.position, 0), target.rotation, node.SiblingIndex);
+                card.LayOut(new Vector3(target.position, 0), target.rotation, LayoutTime);
                 continue;
             }
             node.MoveTo(new Vector3(target.position, 0), LayoutTime);

@@ -163,7 +163,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var target = cardTargetTransform[playerId].WorldPosition;
         if (playerId == 0)
             return playerCardSpawner.Spawn(cardParent, target, playersCardNumber[0].GetRange(skipCard, cardCount), null);
-        return backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        var views = backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        foreach (var view in views) view.Node.LocalScale = new Vector2(cardData.otherCardScale);
+        return views;
     }
 
     public void SelectHokmByAi()
