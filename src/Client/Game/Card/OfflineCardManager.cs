@@ -257,7 +257,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         After(BotThinkTime, hand, () =>
         {
             if (Seats.OnTurn(turn) != t) return;
-            Log.Info("turn =" + t);
+            Log.Debug("turn =" + t);
             if ((t == 0 && !_autoPlay) || !canSendCart) return;
             var bot = _offlineBot.First(b => b.playerId == t);
             try
