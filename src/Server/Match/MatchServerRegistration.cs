@@ -31,6 +31,7 @@ public static partial class ServerApp
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
         BotLevel = options.BotLevel,
         AllowIdOnly = options.AllowIdOnly,
+        ResumeWindow = TimeSpan.FromSeconds(Math.Max(0, options.ResumeWindowSeconds)),
     };
 }
 
