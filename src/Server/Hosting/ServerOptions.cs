@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
     public double BotWaitSeconds { get; set; } = 10;
 
+    /// <summary>Seconds after a dropped connection during which the player may take the seat back from the computer player.</summary>
+    public double ResumeWindowSeconds { get; set; } = 60;
+
     /// <summary>Start of the first competition period; later periods follow each other without gaps.</summary>
     public DateTimeOffset CompetitionStart { get; set; } = new(2025, 3, 22, 0, 0, 0, TimeSpan.FromHours(3.5));
 

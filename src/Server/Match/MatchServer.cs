@@ -28,6 +28,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     private readonly IMatchAccounts _accounts;
     private readonly ConcurrentDictionary<long, Connection> _connections = new();
     private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
+    private readonly ConcurrentDictionary<int, MatchTable> _seatsLeft = new();
     private readonly Random _seeds;
     private readonly CancellationTokenSource _stopping = new();
     private Socket? _listener;
@@ -180,6 +181,11 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
                     return Dropped(connection, error, frame);
                 Join(connection, player);
                 return true;
+            case MessageKeys.BackToGame:
+                if (!MessageJson.TryRead<Messages.BackToGame>(view.Payload, out var back, out error))
+                    return Dropped(connection, error, frame);
+                Resume(connection, back);
+                return true;
             case MessageKeys.SelectHokm:
                 if (!MessageJson.TryRead<Messages.SelectHokm>(view.Payload, out var hokm, out error))
                     return Dropped(connection, error, frame);
@@ -220,6 +226,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         List<Connection> stayed)
     {
         long now = Time.GetTimestamp();
+        foreach (var (account, _) in results)
+            _seatsLeft.TryRemove(new KeyValuePair<int, MatchTable>(account, table));
         foreach (var connection in stayed)
         {
             connection.Table = null;
@@ -329,6 +337,60 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         {
             Logger.LogError(e, "The avatar of account {Account} was not read", account);
             return 0;
+        }
+    }
+
+    /// <summary>A person's seat fell to a computer player (called under the table's lock; touches no lock).</summary>
+    internal void SeatLeft(int account, MatchTable table)
+    {
+        if (account != 0)
+            _seatsLeft[account] = table;
+    }
+
+    /// <summary>
+    /// "BackToGame": the account's seat back, if a computer player holds it since a drop within the resume
+    /// window; else "ResumeGame" with found = false. A seat still held by an older connection of the same account
+    /// (one that died without closing) is freed first: the token shows the new connection is the player's.
+    /// </summary>
+    private void Resume(Connection connection, Messages.BackToGame message)
+    {
+        int account = message.playerId;
+        bool found = false;
+        try
+        {
+            if (account > 0 && connection.Table is null && !connection.InGathering
+                && (connection.AccountId == 0 || connection.AccountId == account)
+                && HoldsSession(account, message.token))
+            {
+                if (_activeAccounts.TryGetValue(account, out var older) && older != connection && older.Table is not null)
+                {
+                    Logger.LogInformation("Connection {Id}: account {Account} is back; its older connection {Old} is closed",
+                        connection.Id, account, older.Id);
+                    older.Close(CloseReason.Replaced);
+                }
+                if (_seatsLeft.TryGetValue(account, out var table) && _activeAccounts.TryAdd(account, connection))
+                {
+                    found = table.TryResume(connection, account);
+                    if (found)
+                        _seatsLeft.TryRemove(new KeyValuePair<int, MatchTable>(account, table));
+                    else
+                        _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Connection {Id}: the return of account {Account} failed", connection.Id, account);
+        }
+        if (found)
+            return;
+        Stats.RefusedJoin();
+        Logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
+        var reply = OutFrame.Create(MessageKeys.ResumeGame, new Messages.ResumeGame());
+        if (reply is not null)
+        {
+            connection.Send(reply);
+            reply.Release();
         }
     }
 

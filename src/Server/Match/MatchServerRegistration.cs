@@ -30,6 +30,7 @@ public static partial class ServerApp
         PublicHost = options.MatchPublicHost,
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
         AllowIdOnly = options.AllowIdOnly,
+        ResumeWindow = TimeSpan.FromSeconds(Math.Max(0, options.ResumeWindowSeconds)),
     };
 }
 

@@ -21,15 +21,17 @@ public sealed class AccountsBed : IDisposable
     public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null)
     {
         DataDirectory = _dir.Path;
+        Address = baseUrl != null ? new ServerAddress(baseUrl) : new ServerAddress();
         Harness = new Harness(extra: services =>
         {
             SessionInstaller.Install(services, DataDirectory);
             services.AddSingleton<IScene>(new TestScene(this, sceneServices, build));
-        });
+        }, server: Address);
         Harness.Runtime.AddRoot(new Node("ToastWatch")).AddComponent(new ToastWatch(_toasts));
-        if (baseUrl != null) HttpServerConfig.BaseUrl = baseUrl;
-        else HttpServerConfig.Clear();
     }
+
+    /// <summary>The game server's address the game uses; a test may set it later.</summary>
+    public ServerAddress Address { get; }
 
     public Harness Harness { get; }
     public string DataDirectory { get; }
@@ -114,7 +116,6 @@ public sealed class AccountsBed : IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        HttpServerConfig.Clear();
         _dir.Dispose();
     }
 

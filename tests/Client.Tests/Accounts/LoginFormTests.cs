@@ -5,7 +5,6 @@ using OnlineGame.Login.OTP;
 
 namespace Client.Tests.Accounts;
 
-[Collection(StaticState.Name)]
 public sealed class LoginFormTests : IAsyncLifetime
 {
     private GameServer _server = null!;
@@ -98,7 +97,6 @@ public sealed class LoginFormTests : IAsyncLifetime
         }
 
         // Another device signing up with the same address: 422.
-        PlayerPrefs.Store = new MemoryPreferences();
         using (var other = Guest())
         {
             Assert.NotEqual(id, other.Logins[0]);
