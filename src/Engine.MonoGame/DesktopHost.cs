@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Engine.Assets;
 using Engine.Services;
 using Engine.MonoGame.Text;
@@ -29,8 +30,8 @@ public class DesktopHost : Game
     private static int _jitProfileStarted;
     private NodeRenderer? _renderer;
     private PointerBridge? _pointer;
+    private KeyboardBridge? _keyboard;
     private TextInputBridge? _textInput;
-    private KeyboardState _keys;
     private TimeSpan _lastTick;
     private bool _tickDue = true;
     private bool _firstFrameDrawn;
@@ -38,6 +39,8 @@ public class DesktopHost : Game
     private bool _resizing;
     private int _windowedWidth;
     private int _windowedHeight;
+    private readonly PosixSignalRegistration[] _signals;
+    private int _quitSignal;
 
     /// <param name="runtime">The game's clock, tweens and node roots.</param>
     /// <param name="options">Window and loop settings; defaults when null.</param>
@@ -59,8 +62,8 @@ public class DesktopHost : Game
         _textWarmup = early.TextWarmup;
         _onStart = onStart;
         _onFirstFrame = onFirstFrame;
-        _windowedWidth = Math.Max(320, _options.WindowWidth);
-        _windowedHeight = Math.Max(180, _options.WindowHeight);
+        var (availableWidth, availableHeight) = SdlLibrary.UsableWindowArea(Window.Handle);
+        (_windowedWidth, _windowedHeight) = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, availableWidth, availableHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedWidth,
@@ -76,7 +79,40 @@ public class DesktopHost : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         runtime.QuitRequested += Exit;
+        _signals = ListenForQuitSignals();
     }
+
+    /// <summary>
+    /// SIGTERM, SIGINT and SIGQUIT close the window as its close button does, so the program ends the usual way
+    /// (the scene disposed, whatever was started stopped). A second signal, or a main thread that does not come
+    /// round within <see cref="SignalGraceSeconds"/>, ends the process at once; preferences are on disk already.
+    /// </summary>
+    private PosixSignalRegistration[] ListenForQuitSignals()
+    {
+        if (OperatingSystem.IsBrowser() || OperatingSystem.IsIOS() || OperatingSystem.IsAndroid()) return [];
+        void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (Interlocked.Exchange(ref _quitSignal, (int)context.Signal) != 0)
+            {
+                Log.Warn($"{context.Signal} again: ending now");
+                Environment.Exit(1);
+            }
+            Log.Info($"{context.Signal}: closing the window");
+            var watchdog = new Thread(() =>
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(SignalGraceSeconds));
+                Log.Error($"The window did not close within {SignalGraceSeconds} s of {context.Signal}; ending now");
+                Environment.Exit(1);
+            }) { IsBackground = true, Name = "quit watchdog" };
+            watchdog.Start();
+        }
+        return [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handle)];
+    }
+
+    /// <summary>How long a quit signal waits for the main thread before the process ends regardless.</summary>
+    public const double SignalGraceSeconds = 1.8;
 
     /// <summary>
     /// Work begun before the window opens: the start-up compile profile, and the fonts (then shaping and ICU warm-up)
@@ -169,6 +205,7 @@ public class DesktopHost : Game
         StartupTrace.Mark("load-content");
         _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
         _pointer = new PointerBridge();
+        _keyboard = new KeyboardBridge();
         _textInput = TextInputBridge.Attach(Runtime, _textLoading);
         UpdateViewport();
         _clock.Start();
@@ -255,27 +292,36 @@ public class DesktopHost : Game
         }
         _tickDue = false;
         _frameStart = Stopwatch.GetTimestamp();
+        if (Volatile.Read(ref _quitSignal) != 0)
+        {
+            Exit();
+            return;
+        }
         UpdateViewport();
 
         var now = _clock.Elapsed;
         var dt = (float)Math.Min((now - _lastTick).TotalSeconds, _options.MaxFrameDelta);
         _lastTick = now;
 
-        HandleKeys();
-        _textInput?.Flush(Runtime.TextInput);
-        _pointer?.Poll(Runtime.Pointer, Viewport, Window);
+        FeedInput();
         var tickStart = Stopwatch.GetTimestamp();
         Runtime.Tick(Math.Max(0f, dt));
         LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         base.Update(gameTime);
     }
 
-    private void HandleKeys()
+    /// <summary>Hands the runtime what the player did since the last frame, before it ticks.</summary>
+    private void FeedInput()
     {
-        var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F11) && !_keys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-        if (keys.IsKeyDown(Keys.Escape) && !_keys.IsKeyDown(Keys.Escape)) Runtime.RequestBack();
-        _keys = keys;
+        _keyboard?.Poll(Runtime.Keyboard, OnFirstPress);
+        _textInput?.Flush(Runtime.TextInput);
+        _pointer?.Poll(Runtime.Pointer, Viewport, Window);
+    }
+
+    private void OnFirstPress(Engine.Input.Key key)
+    {
+        if (key == Engine.Input.Key.F11) ToggleFullScreen();
+        else if (key == Engine.Input.Key.Escape) Runtime.RequestBack();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -315,11 +361,15 @@ public class DesktopHost : Game
         if (disposing)
         {
             Runtime.QuitRequested -= Exit;
+            foreach (var signal in _signals) signal.Dispose();
             _renderer?.Dispose();
             _renderer = null;
             _pointer?.Dispose();
             _pointer = null;
+            _keyboard?.Dispose();
+            _keyboard = null;
             _textInput?.Dispose();
+            _textInput = null;
             if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }

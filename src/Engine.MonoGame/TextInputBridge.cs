@@ -58,7 +58,7 @@ internal sealed class TextInputBridge : IDisposable
         runtime.TextInput.Measurer = new RasterizerTextMeasurer(text);
         try
         {
-            if (!SdlMouseEvents.TryLoadSdl(out var sdl)) return null;
+            if (!SdlLibrary.TryLoad(out var sdl)) return null;
             if (SdlClipboard.TryCreate(sdl) is { } clipboard) runtime.TextInput.Clipboard = clipboard;
             if (!NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add) ||
                 !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var del)) return null;

@@ -65,6 +65,9 @@ public sealed class ServerOptions
     /// <summary>Seed of the match server's deals and computer players, for tests only (a seeded deal can be predicted); null: a secure source.</summary>
     public int? MatchSeed { get; set; }
 
+    /// <summary>How well the computer players of online matches play.</summary>
+    public sharedModels.BotLevel BotLevel { get; set; } = sharedModels.BotLevel.Medium;
+
     /// <summary>Seconds after a dropped connection during which the player may take the seat back from the computer player.</summary>
     public double ResumeWindowSeconds { get; set; } = 60;
 

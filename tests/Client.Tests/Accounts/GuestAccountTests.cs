@@ -4,7 +4,6 @@ using OnlineGame.Login;
 
 namespace Client.Tests.Accounts;
 
-[Collection(StaticState.Name)]
 public sealed class GuestAccountTests : IAsyncLifetime
 {
     private GameServer _server = null!;
@@ -55,7 +54,7 @@ public sealed class GuestAccountTests : IAsyncLifetime
         Assert.Empty(bed.Logins);
         Assert.Equal(0, PlayerPrefs.GetInt("id"));
 
-        HttpServerConfig.BaseUrl = _server.BaseUrl;
+        bed.Address.Set(_server.BaseUrl);
         bed.Harness.Tap(bed.Find("Retry"));
         bed.RunUntil(() => bed.Logins.Count > 0, "the guest account after retry");
 
@@ -71,7 +70,7 @@ public sealed class GuestAccountTests : IAsyncLifetime
         Assert.Empty(bed.Logins);
         Assert.False(bed.Find("Retry").ActiveSelf);
 
-        HttpServerConfig.BaseUrl = _server.BaseUrl;
+        bed.Address.Set(_server.BaseUrl);
         bed.RunUntil(() => bed.Logins.Count > 0, "the guest account");
     }
 }

@@ -5,16 +5,15 @@ using Engine.Nodes;
 
 namespace Client.Tests.Services;
 
-[Collection(StaticState.Name)]
 public sealed class NativeBannerAdTests : IDisposable
 {
     private const string Zone = "0123456789abcdef01234567";
 
-    private readonly StaticScope _scope = new();
     private readonly Runtime _runtime = new();
+    private readonly ServiceScope _scope;
 
-    public NativeBannerAdTests() => RewardedAd.Service = new LocalAdService(_runtime, new AdSettings { ZoneId = Zone, LoadSeconds = 0.5f },
-        new AssetStore(AssetStore.FindRoot()));
+    public NativeBannerAdTests() => _scope = new ServiceScope(new LocalAdService(_runtime,
+        new AdSettings { ZoneId = Zone, LoadSeconds = 0.5f }, new AssetStore(AssetStore.FindRoot())));
 
     public void Dispose() => _scope.Dispose();
 

@@ -8,7 +8,6 @@ using Tracker;
 
 namespace Client.Tests.Shop;
 
-[Collection(StaticState.Name)]
 public class ShopTests
 {
     private sealed class RecordingTracker : ITracker
@@ -35,9 +34,8 @@ public class ShopTests
 
     private static Harness OpenShop(RecordingTracker? tracker = null, IPreferences? prefs = null, Action? before = null)
     {
+        var h = new Harness(prefs: prefs);
         EventTracker.Trackers = new List<ITracker> { tracker ?? new RecordingTracker() };
-        var h = new Harness();
-        if (prefs != null) PlayerPrefs.Store = prefs;
         before?.Invoke();
         h.App.Start("Main");
         h.Tap(h.Find("ShopButton"));

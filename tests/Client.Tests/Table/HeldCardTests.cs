@@ -3,7 +3,6 @@ using Game.Card;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class HeldCardTests
 {
     [Theory]
@@ -43,7 +42,7 @@ public class HeldCardTests
         t.Step(0.6);
         Assert.False(held.IsHeld);
         // Two cards: c = -1 and 0, so the lowest index lies one step right of the seat point.
-        Assert.Equal(640 + CardSorter.playerSpace, held.Node.WorldPosition.X, 2);
+        Assert.Equal(640 + CardSorter.PlayerSpace(t.Runtime.ScreenWidth), held.Node.WorldPosition.X, 2);
         Assert.Contains(held, hand);
     }
 }

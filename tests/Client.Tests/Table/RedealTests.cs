@@ -3,7 +3,6 @@ using Game.Icon;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class RedealTests
 {
     [Fact]

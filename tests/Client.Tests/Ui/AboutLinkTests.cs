@@ -1,6 +1,5 @@
 namespace Client.Tests.Ui;
 
-[Collection(StaticState.Name)]
 public class AboutLinkTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
 public sealed class HttpRequestTests : IDisposable
 {
     private readonly HttpTestBed _bed = new();

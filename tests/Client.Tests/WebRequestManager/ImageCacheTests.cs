@@ -4,7 +4,6 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
 public sealed class ImageCacheTests : IDisposable
 {
     private static readonly byte[] Png = HttpTestBed.ShippedPng();

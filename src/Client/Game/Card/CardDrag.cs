@@ -12,4 +12,5 @@ internal sealed class CardDrag(PlayerCard card) : DragHandler
     public override void OnBeginDrag(Vector2 pointer) => card.OnBeginDrag(pointer);
     public override void OnDrag(Vector2 pointer) => card.OnDrag(pointer);
     public override void OnEndDrag(Vector2 pointer) => card.OnEndDrag(pointer);
+    public override void OnClick(Vector2 pointer) => card.Choose();
 }

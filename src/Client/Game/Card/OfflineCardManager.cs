@@ -23,6 +23,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public const float NewHandDelay = 1f;
     public const float AfterHokmDelay = 1f;
     public const float BotHokmDelay = 1f;
+    /// <summary>How often a step held back by a pause looks again.</summary>
+    public const float PausePoll = 0.1f;
 
     private readonly PlayerCardSpawner playerCardSpawner;
     private readonly BackCardSpawner backCardSpawner;
@@ -32,6 +34,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
     private readonly bool _autoPlay;
+    private readonly TableLevels _levels;
+    private readonly Game.Table.TablePause? _pause;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
     public Node cardParent = null!;
@@ -54,8 +58,10 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
         HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
-        OfflineTableOptions options)
+        OfflineTableOptions options, Game.Table.TablePause? pause = null, TableLevels? levels = null)
     {
+        _pause = pause;
+        _levels = levels ?? TableLevels.ForEntry(0);
         _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
@@ -163,13 +169,16 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var target = cardTargetTransform[playerId].WorldPosition;
         if (playerId == 0)
             return playerCardSpawner.Spawn(cardParent, target, playersCardNumber[0].GetRange(skipCard, cardCount), null);
-        return backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        var views = backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        foreach (var view in views) view.Node.LocalScale = new Vector2(cardData.otherCardScale);
+        return views;
     }
 
     public void SelectHokmByAi()
     {
         var hand = _hand;
-        After(BotHokmDelay, hand, () => SelectHokm(_random.Range(0, 6)));
+        After(BotHokmDelay, hand, () => SelectHokm(BotPlayers.Create(_levels.Of(hakem), NewGenerator())
+            .ChooseHokm(playersCardNumber[hakem].GetRange(0, HokmRules.FirstBatch).ToArray())));
     }
 
     public void CreateHokmPanel() => OpenHokmSelector = hokmSelectorFactory.Create(this);
@@ -244,7 +253,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         for (var seat = _autoPlay ? 0 : 1; seat < 4; seat++)
         {
             _offlineBot.Add(new OfflineBot(seat, cardData.centerPos[seat], cards[seat], new List<int>(playersCardNumber[seat]),
-                _botCardSpawner, _signalBus, hokm, _random));
+                _botCardSpawner, _signalBus, hokm, _random, _levels.Of(seat), hakem));
         }
     }
 
@@ -255,7 +264,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         After(BotThinkTime, hand, () =>
         {
             if (Seats.OnTurn(turn) != t) return;
-            Log.Info("turn =" + t);
+            Log.Debug("turn =" + t);
             if ((t == 0 && !_autoPlay) || !canSendCart) return;
             var bot = _offlineBot.First(b => b.playerId == t);
             try
@@ -301,7 +310,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public bool CanSendCard(int cardIndex)
     {
         if (_autoPlay || Seats.OnTurn(turn) != 0) return false;
-        if (!canSendCart) return false;
+        if (!canSendCart || IsPaused) return false;
         if (_localCardInFlight) return false;
         return HokmRules.CanPlay(playersCardNumber[0], centerCardIndex, cardIndex);
     }
@@ -396,7 +405,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         canSendCart = false;
         hakem = HokmRules.NextHakem(hakem, data.team);
-        Node.DelayCall(NewHandDelay, StartGame);
+        After(NewHandDelay, _hand, StartGame);
     }
 
     /// <summary>Tells the table whose turn it is, while play is open.</summary>
@@ -405,12 +414,20 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
 
+    /// <summary>A generator for one computer choice, seeded from the table's, so a seeded table plays the same game again.</summary>
+    private Random NewGenerator() => new(_random.Range(0, int.MaxValue));
+
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
     private void After(double seconds, int hand, Action step) =>
         Node.DelayCall(seconds, () =>
         {
-            if (hand == _hand) step();
+            if (hand != _hand) return;
+            // While the table is paused the step waits, and runs once the pause is over.
+            if (IsPaused) After(PausePoll, hand, step);
+            else step();
         });
+
+    private bool IsPaused => _pause?.IsPaused ?? false;
 
     private static List<T>[] NewSeats<T>() => new[] { new List<T>(), new List<T>(), new List<T>(), new List<T>() };
 }

@@ -13,59 +13,45 @@ public abstract class EndPanel : Component
 {
     public const string AdName = "multiply_coins_win_panel";
 
-    private readonly AdSettings _adSettings;
+    private readonly RewardedVideo _video;
     public Button? adButton;
     public Text coin = null!;
-    public LoadedAd? data;
 
-    protected EndPanel(AdSettings adSettings) => _adSettings = adSettings;
+    protected EndPanel(RewardedVideos videos) => _video = videos.Create(AdName);
 
-    public string ZoneId => _adSettings.ZoneId;
+    public string ZoneId => _video.ZoneId;
+
+    /// <summary>The loaded video, null until one has loaded.</summary>
+    public LoadedAd? data
+    {
+        get => _video.Loaded;
+        set => _video.Loaded = value;
+    }
 
     protected override void Start()
     {
         SetReward();
-        RewardedAd.LoadAd(ZoneId, ad => data = ad);
+        _video.Preload();
         adButton?.AddListener(ShowAd);
     }
 
     public abstract void BackToMenu();
     public abstract void SetReward();
 
-    public void ShowAd()
-    {
-        if (adButton != null) adButton.Interactable = false;
-        if (data != null)
-        {
-            StartShowAd();
-            return;
-        }
-        RewardedAd.LoadAd(ZoneId, ad =>
-        {
-            data = ad;
-            StartShowAd();
-        });
-    }
+    public void ShowAd() => _video.Watch(adButton, Reward);
 
-    public void StartShowAd()
-    {
-        if (data == null) return;
-        RewardedAd.ShowAd(data.ResponseId, _ => Reward(), _ =>
-        {
-            if (adButton is { IsDestroyed: false }) adButton.Interactable = true;
-        }, _ => { }, AdName);
-    }
+    public void StartShowAd() => _video.ShowLoaded(adButton, Reward);
 
-    private void Reward()
+    /// <summary>Pays the shown reward once more and shows twice it; false (button kept) when the text is no number.</summary>
+    private bool Reward()
     {
         if (!int.TryParse(coin.Value, out var v))
         {
             Log.Error($"The end panel's coin text \"{coin.Value}\" is not a number; no video reward");
-            return;
+            return false;
         }
         coin.Value = (2 * v).ToString();
         CoinManager.AddCoin(v);
-        if (adButton is { IsDestroyed: false }) adButton.Node.Destroy();
-        adButton = null;
+        return true;
     }
 }

@@ -14,7 +14,7 @@ public sealed class OfflineLosePanel : EndPanel
     private new readonly Scriptables.Menu data;
     private readonly SceneManager _sceneManager;
 
-    public OfflineLosePanel(AdSettings adSettings, Scriptables.Menu data, SceneManager sceneManager) : base(adSettings)
+    public OfflineLosePanel(RewardedVideos videos, Scriptables.Menu data, SceneManager sceneManager) : base(videos)
     {
         this.data = data;
         _sceneManager = sceneManager;

@@ -9,7 +9,7 @@ using Tracker;
 namespace Game.Win;
 
 /// <summary>The offline win panel: pays the entry's reward.</summary>
-public sealed class OfflineWinPanel(AdSettings adSettings, Scriptables.Menu _menuData, SceneManager sceneManager) : EndPanel(adSettings)
+public sealed class OfflineWinPanel(RewardedVideos videos, Scriptables.Menu _menuData, SceneManager sceneManager) : EndPanel(videos)
 {
     protected override void Start()
     {

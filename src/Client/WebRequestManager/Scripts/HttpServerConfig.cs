@@ -1,77 +1,23 @@
 using Engine;
+using Engine.Services;
 
-/// <summary>Builds the game server's addresses from its base URL, which the host sets at start.</summary>
+/// <summary>Builds the game server's addresses: a facade over the current game's <see cref="ServerAddress"/>.</summary>
 public static class HttpServerConfig
 {
-    /// <summary>How long <see cref="WhenSet"/> waits for the address by default, in seconds of game time.</summary>
-    public const double DefaultWaitSeconds = 30;
-    private const double PollSeconds = 0.1;
+    /// <inheritdoc cref="ServerAddress.DefaultWaitSeconds"/>
+    public const double DefaultWaitSeconds = ServerAddress.DefaultWaitSeconds;
 
-    // Set from the thread that starts the embedded server, read on the main thread.
-    private static volatile string? _baseUrl;
+    private static ServerAddress Current => AppServices.Get<ServerAddress>();
 
-    /// <summary>
-    /// The game server's base URL: an absolute http or https address with no query, fragment or user name, always
-    /// ending in "/" (one is added when missing, so a path can never run into the host name).
-    /// </summary>
-    public static string BaseUrl
-    {
-        get => _baseUrl ?? throw new InvalidOperationException("The game server's address (HttpServerConfig.BaseUrl) has not been set");
-        set => _baseUrl = Normalise(value);
-    }
+    /// <inheritdoc cref="ServerAddress.BaseUrl"/>
+    public static string BaseUrl => Current.BaseUrl;
 
-    public static bool IsSet => _baseUrl != null;
+    public static bool IsSet => AppServices.TryGet<ServerAddress>()?.IsSet ?? false;
 
-    /// <summary>
-    /// Runs <paramref name="ready"/> on the main thread as soon as the address is known (at once when it is), so a
-    /// request made while the game's own server is still starting waits for it instead of failing. When no address
-    /// comes within <paramref name="waitSeconds"/>, <paramref name="unavailable"/> runs instead. Bound to
-    /// <paramref name="owner"/> when given: nothing runs after the owner is destroyed.
-    /// </summary>
+    /// <inheritdoc cref="ServerAddress.WhenSet"/>
     public static void WhenSet(Runtime runtime, Action ready, Action unavailable, Engine.Nodes.Node? owner = null,
-        double waitSeconds = DefaultWaitSeconds)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (IsSet)
-        {
-            ready();
-            return;
-        }
-        var giveUpAt = runtime.Now + waitSeconds;
-        void Poll()
-        {
-            if (IsSet) ready();
-            else if (runtime.Now >= giveUpAt)
-            {
-                Log.Error($"The game server's address was not known after {waitSeconds:0} s; the request is not sent");
-                unavailable();
-            }
-            else runtime.Scheduler.Delay(PollSeconds, Poll, owner);
-        }
-        runtime.Scheduler.Delay(PollSeconds, Poll, owner);
-    }
+        double waitSeconds = DefaultWaitSeconds) => Current.WhenSet(runtime, ready, unavailable, owner, waitSeconds);
 
     /// <summary><see cref="BaseUrl"/> followed directly by <paramref name="path"/>, which may hold a query string.</summary>
-    public static string GetUrl(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return BaseUrl + path;
-    }
-
-    private static string Normalise(string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var url = value.Trim();
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"The game server's address \"{value}\" is not an absolute http or https URL", nameof(value));
-        if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
-            throw new ArgumentException($"The game server's address \"{value}\" must not hold a query, fragment or user name", nameof(value));
-        if (!url.EndsWith('/')) url += "/";
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
-            Log.Warn($"The game server at {url} is reached without encryption; use https outside a local network");
-        return url;
-    }
-
-    /// <summary>Forgets the address (tests).</summary>
-    internal static void Clear() => _baseUrl = null;
+    public static string GetUrl(string path) => Current.GetUrl(path);
 }

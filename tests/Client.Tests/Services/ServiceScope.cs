@@ -1,6 +1,7 @@
 using Ad;
 using Engine;
 using Engine.Services;
+using Microsoft.Extensions.DependencyInjection;
 using Tracker;
 
 namespace Client.Tests.Services;
@@ -33,26 +34,33 @@ internal sealed class CountingPreferences : IPreferences
 }
 
 /// <summary>
-/// Gives a test fresh process-wide state (memory preferences, one recording tracker, a log capture) and puts the
-/// previous state back afterwards.
+/// Gives a test its own game services (memory preferences that count their writes, one recording tracker, the coin
+/// service, and an ad service when given), current for this test only, and a capture of the test's log lines.
 /// </summary>
-internal sealed class StaticScope : IDisposable
+internal sealed class ServiceScope : IDisposable
 {
-    private readonly IPreferences _prefs = PlayerPrefs.Store;
-    private readonly AnalyticsService _analytics = AnalyticsService.Current;
-    private readonly IAdService? _ads = RewardedAd.Service;
+    private readonly ServiceProvider _services;
+    private readonly IDisposable _entered;
     private readonly IDisposable _sink;
-    private readonly List<Action<int>> _coinListeners = new();
 
-    public StaticScope()
+    public ServiceScope(IAdService? ads = null, Action<IServiceCollection>? extra = null)
     {
         Prefs = new CountingPreferences();
-        PlayerPrefs.Store = Prefs;
         Tracker = new RecordingTracker(Order);
-        EventTracker.Trackers = new List<ITracker> { Tracker };
-        _sink = Log.AddSink(line => { lock (LogLines) LogLines.Add(line); });
+        var services = new ServiceCollection();
+        services.AddSingleton<IPreferences>(Prefs);
+        services.AddSingleton<AnalyticsService>(new LogOnlyAnalytics());
+        services.AddSingleton<EventTrackerService>();
+        services.AddSingleton<CoinService>();
+        if (ads != null) services.AddSingleton(ads);
+        extra?.Invoke(services);
+        _services = services.BuildServiceProvider();
+        _services.GetRequiredService<EventTrackerService>().Trackers = [Tracker];
+        _entered = AppServices.Enter(_services);
+        _sink = Log.Capture(line => { lock (LogLines) LogLines.Add(line); });
     }
 
+    public IServiceProvider Services => _services;
     public CountingPreferences Prefs { get; }
     public RecordingTracker Tracker { get; }
     /// <summary>What happened, in order: "event:&lt;name&gt;" from the tracker, and whatever tests add.</summary>
@@ -61,21 +69,14 @@ internal sealed class StaticScope : IDisposable
 
     public IEnumerable<string> EventNames => Tracker.Events.Select(e => e.Name);
 
-    /// <summary>Subscribes a coin listener for the length of the test.</summary>
-    public void OnCoinChange(Action<int> listener)
-    {
-        _coinListeners.Add(listener);
-        CoinManager.Subscribe(listener);
-    }
+    /// <summary>Subscribes a coin listener (the scope's coin service goes with the scope).</summary>
+    public void OnCoinChange(Action<int> listener) => CoinManager.Subscribe(listener);
 
     public void Dispose()
     {
-        foreach (var l in _coinListeners) CoinManager.UnSubscribe(l);
         _sink.Dispose();
-        PlayerPrefs.Store = _prefs;
-        AnalyticsService.Current = _analytics;
-        RewardedAd.Service = _ads;
-        EventTracker.Trackers = null;
+        _entered.Dispose();
+        _services.Dispose();
     }
 }
 

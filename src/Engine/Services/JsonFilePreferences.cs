@@ -3,22 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Engine.Services;
 
-/// <summary>Stored preferences: integers and strings by key, a default on read, kept across runs.</summary>
-public interface IPreferences
-{
-    int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    string GetString(string key, string defaultValue = "");
-    void SetString(string key, string value);
-    bool HasKey(string key);
-
-    /// <summary>
-    /// Groups changes into one write: until the returned handle is disposed nothing is written, then everything
-    /// changed is written at once, so a crash keeps all of the group or none of it. Groups may nest.
-    /// </summary>
-    IDisposable Batch();
-}
-
 /// <summary>
 /// Preferences in one JSON file, rewritten atomically (temp file, flush, rename) on every change,
 /// so a crash leaves either the old or the new file, never a torn one.
@@ -137,41 +121,4 @@ public sealed class JsonFilePreferences : IPreferences
             Log.Error($"Could not write preferences to {_path}", e);
         }
     }
-}
-
-/// <summary>Preferences kept in memory only (tests and headless tools).</summary>
-public sealed class MemoryPreferences : IPreferences
-{
-    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => _values[key] = value;
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => _values[key] = value;
-    public IDisposable Batch() => NoBatch.Instance;
-
-    private sealed class NoBatch : IDisposable
-    {
-        public static readonly NoBatch Instance = new();
-        public void Dispose() { }
-    }
-    public bool HasKey(string key) => _values.ContainsKey(key);
-}
-
-/// <summary>The process-wide preferences that static game services read; the host sets the store at start.</summary>
-public static class PlayerPrefs
-{
-    private static IPreferences _store = new MemoryPreferences();
-
-    public static IPreferences Store
-    {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public static int GetInt(string key, int defaultValue = 0) => _store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => _store.SetInt(key, value);
-    public static string GetString(string key, string defaultValue = "") => _store.GetString(key, defaultValue);
-    public static void SetString(string key, string value) => _store.SetString(key, value);
-    public static bool HasKey(string key) => _store.HasKey(key);
-    public static IDisposable Batch() => _store.Batch();
 }
