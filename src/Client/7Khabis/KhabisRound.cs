@@ -83,6 +83,26 @@ public sealed class KhabisRound
         Winner = -1;
     }
 
+    /// <summary>Sets up a position directly (tests of single rules).</summary>
+    internal void Arrange(IReadOnlyList<int>[] hands, IReadOnlyList<int> drawPile, IReadOnlyList<int> centerPile, int turn = 0,
+        bool forward = true, int? suit = null, int pendingDraw = 0)
+    {
+        for (var seat = 0; seat < Seats.Count; seat++)
+        {
+            Hands[seat].Clear();
+            Hands[seat].AddRange(hands[seat]);
+        }
+        DrawPile.Clear();
+        foreach (var card in drawPile) DrawPile.AddLast(card);
+        CenterPile.Clear();
+        CenterPile.AddRange(centerPile);
+        Turn = turn;
+        Forward = forward;
+        Suit = suit ?? SuitOf(TopCard);
+        PendingDraw = pendingDraw;
+        Winner = -1;
+    }
+
     /// <summary>Turns the front card of the draw pile face up as the first centre card; its suit becomes the current suit.</summary>
     public int LayFirstCard()
     {
