@@ -94,6 +94,8 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     public bool AutoPlay => _autoPlay;
     /// <summary>True while the player may move: play a card or draw.</summary>
     public bool PlayerMayMove => !_autoPlay && _started && turn == 0 && !_cardInFlight && !_drawing && !_awaitingChoice && !_round.IsOver;
+    /// <summary>The last move, as the status line tells it.</summary>
+    public KhabisMove LastMove { get; private set; } = KhabisMove.Nothing;
     public TypeCardSelect? OpenSuitPanel { get; private set; }
     public _2PanelAction? OpenSeatPanel { get; private set; }
     public CardGivingAction? OpenCardPick { get; private set; }
@@ -210,6 +212,7 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
         {
             _started = true;
             Changed();
+            if (PlayerMayMove) Log.Info("Seven Khabis: the player's turn");
             if (_autoPlay) SendAiCart();
             return;
         }
@@ -224,7 +227,9 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     private KhabisEffect SetLastCard(int cardIndex, int player)
     {
         var effect = _round.Land(player, cardIndex);
+        Log.Info($"Seven Khabis: seat {player} plays card {cardIndex} ({effect})");
         LastCardType = _round.Suit;
+        LastMove = new KhabisMove(player, effect, -1, effect == KhabisEffect.Skip ? turn : -1);
         return effect;
     }
 
@@ -317,6 +322,7 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     private void Give(int from, int to, int cardIndex)
     {
         _round.Give(from, to, cardIndex);
+        LastMove = new KhabisMove(from, KhabisEffect.GiveCard, -1, to);
         if (from == 0)
         {
             var view = cards[0].OfType<PlayerCard>().First(c => c.cardIndex == cardIndex);
@@ -340,6 +346,7 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
         _round.EndTurn();
         _moves++;
         Changed();
+        if (PlayerMayMove) Log.Info("Seven Khabis: the player's turn");
         if (turn != 0 || _autoPlay) SendAiCart();
     }
 
@@ -359,32 +366,31 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     private void PlayerDraws()
     {
         _drawing = true;
-        var drawn = Draw(0);
+        Draw(0);
         Node.DelayCall(RelayoutDelay, () =>
         {
             _drawing = false;
             Relayout();
             AdvanceTurn();
         });
-        if (drawn == 0) Log.Info("Nothing left to draw; the player passes");
     }
 
     public void GetCadFromCenterAi(int i)
     {
-        var drawn = Draw(i);
+        Draw(i);
         Node.DelayCall(RelayoutDelay, Relayout);
         Node.DelayCall(AiDrawDelay, AdvanceTurn);
-        if (drawn == 0) Log.Info($"Nothing left to draw; seat {i} passes");
     }
 
-    private int Draw(int seat)
+    private void Draw(int seat)
     {
         var result = _round.Draw(seat);
+        LastMove = new KhabisMove(seat, KhabisEffect.None, result.Drawn.Count, -1);
+        Log.Info($"Seven Khabis: seat {seat} draws {result.Drawn.Count}" + (result.Reshuffled.Count > 0 ? $" after {result.Reshuffled.Count} centre cards went back into the pile" : ""));
         if (result.Reshuffled.Count > 0) GatherCenterPile();
         cards[seat].AddRange(SpawnInHand(seat, result.Drawn, centerPos));
         OrderCardUi();
         Changed();
-        return result.Drawn.Count;
     }
 
     /// <summary>The centre pile but its top card has gone back into the draw pile: those views fly to it and go.</summary>

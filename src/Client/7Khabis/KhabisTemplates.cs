@@ -114,21 +114,23 @@ public static class KhabisTemplates
         var manager = sp.GetRequiredService<CradManager>();
         var status = sp.GetRequiredService<TableStatus>();
         var won = panel.PlayerWon;
-        var (root, box) = Templates.Modal(null, won ? "WinPanel" : "LosePanel", Vector2.Zero, new Vector2(640, 560));
-        Templates.Picture(box, content.Ui(won ? "trophy" : "star"), new Vector2(0, 215), new Vector2(96, 96)).PreserveAspect = true;
-        Templates.Label(box, won ? "بردید!" : $"{status.SeatName(winner)} برد", new Vector2(0, 145), new Vector2(580, 64), Theme.TitleSize,
+        // Without the video offer the panel is shorter and everything sits 35 px lower in it.
+        var lift = won ? 0f : -35f;
+        var (root, box) = Templates.Modal(null, won ? "WinPanel" : "LosePanel", Vector2.Zero, new Vector2(640, won ? 560 : 490));
+        Templates.Picture(box, content.Ui(won ? "trophy" : "star"), new Vector2(0, 215 + lift), new Vector2(96, 96)).PreserveAspect = true;
+        Templates.Label(box, won ? "بردید!" : $"{status.SeatName(winner)} برد", new Vector2(0, 145 + lift), new Vector2(580, 64), Theme.TitleSize,
             bold: true, color: won ? Theme.Gold : Theme.Text);
         // Each seat's cards left, the winner first and then in turn order.
         for (var k = 0; k < 4; k++)
         {
             var seat = (winner + k) % 4;
-            var y = 90f - k * 38f;
+            var y = 90f + lift - k * 38f;
             Templates.Label(box, status.SeatName(seat), new Vector2(80, y), new Vector2(260, 36), Theme.BodySize - 2f, bold: seat == winner,
                 align: TextAlign.Right);
             Templates.Label(box, $"{manager.playersCardNumber[seat].Count} کارت", new Vector2(-110, y), new Vector2(160, 36), Theme.BodySize - 2f,
                 color: seat == winner ? Theme.Gold : Theme.TextDim, align: TextAlign.Left);
         }
-        var coinRow = Templates.Box(box, "CoinRow", new Vector2(0, -80), new Vector2(240, 60));
+        var coinRow = Templates.Box(box, "CoinRow", new Vector2(0, -80 + lift), new Vector2(240, 60));
         coinRow.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 30f });
         Templates.Picture(coinRow, content.Ui("coin"), new Vector2(82, 0), new Vector2(44, 44)).PreserveAspect = true;
         panel.coin = Templates.Label(coinRow, "0", new Vector2(-22, 2), new Vector2(160, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
@@ -139,10 +141,10 @@ public static class KhabisTemplates
             ad.AddListener(sound.ButtonClick);
             panel.adButton = ad;
         }
-        var again = Templates.Button(box, "دست تازه", new Vector2(110, -225), new Vector2(200, 62), Theme.Gold, Theme.GoldDark, name: "NewRound");
+        var again = Templates.Button(box, "دست تازه", new Vector2(110, won ? -225 : -185), new Vector2(200, 62), Theme.Gold, Theme.GoldDark, name: "NewRound");
         again.AddListener(sound.ButtonClick);
         again.AddListener(panel.NewRound);
-        var back = Templates.Button(box, "منوی اصلی", new Vector2(-110, -225), new Vector2(200, 62), Theme.Blue, Theme.BlueDark, name: "BackButton");
+        var back = Templates.Button(box, "منوی اصلی", new Vector2(-110, won ? -225 : -185), new Vector2(200, 62), Theme.Blue, Theme.BlueDark, name: "BackButton");
         back.AddListener(sound.ButtonClick);
         back.AddListener(panel.BackToMenu);
         root.AddComponent(panel);

@@ -71,9 +71,10 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
         manager.cardParent = table.AddChild(new Node("Cards"));
 
         var status = services.GetRequiredService<TableStatus>();
-        var statusChip = Templates.Box(root, "Status", new Vector2(640, 232), new Vector2(760, 44));
+        var statusChip = Templates.Box(root, "Status", new Vector2(640, 238), new Vector2(760, 72));
         statusChip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 22f });
-        status.text = Templates.Label(statusChip, "", new Vector2(0, 1), new Vector2(740, 44), Theme.SmallSize, bold: true);
+        status.note = Templates.Label(statusChip, "", new Vector2(0, 17), new Vector2(740, 32), Theme.SmallSize - 2f, color: Theme.Gold, name: "Note");
+        status.text = Templates.Label(statusChip, "", new Vector2(0, -14), new Vector2(740, 36), Theme.SmallSize, bold: true);
         var pileChip = Templates.Box(root, "PileCount", DrawPile.Position + new Vector2(0, -95), new Vector2(96, 34));
         pileChip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 17f });
         status.pileCount = Templates.Label(pileChip, "", new Vector2(0, 1), new Vector2(90, 34), Theme.SmallSize, bold: true, color: Theme.Gold);
