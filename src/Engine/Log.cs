@@ -1,10 +1,14 @@
 namespace Engine;
 
-/// <summary>Application log: one line per message, to stderr and to the sinks the host adds (the log file, tests).</summary>
+/// <summary>
+/// Application log: one line per message, to stderr, to the sinks the host adds (the log file) and to the captures
+/// of the flow of control that wrote it (a test's own lines, even when other tests log at the same time).
+/// </summary>
 public static class Log
 {
     private static readonly List<Action<string>> Sinks = new();
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<Action<string>[]?> Captures = new();
 
     public static bool WriteToConsole { get; set; } = true;
 
@@ -12,6 +16,17 @@ public static class Log
     {
         lock (Gate) Sinks.Add(sink);
         return new Unsubscriber(() => { lock (Gate) Sinks.Remove(sink); });
+    }
+
+    /// <summary>
+    /// Hands <paramref name="sink"/> the lines written on this flow of control and the work it starts, until the
+    /// handle is disposed; lines of other flows do not reach it.
+    /// </summary>
+    public static IDisposable Capture(Action<string> sink)
+    {
+        var previous = Captures.Value;
+        Captures.Value = [.. previous ?? [], sink];
+        return new Unsubscriber(() => Captures.Value = previous);
     }
 
     public static void Info(string message) => Write("INFO", message);
@@ -25,10 +40,14 @@ public static class Log
         Action<string>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
         if (WriteToConsole) Console.Error.WriteLine(line);
-        foreach (var sink in sinks)
-        {
-            try { sink(line); } catch { /* a broken sink must not break logging */ }
-        }
+        foreach (var sink in sinks) Deliver(sink, line);
+        if (Captures.Value is { } captures)
+            foreach (var sink in captures) Deliver(sink, line);
+    }
+
+    private static void Deliver(Action<string> sink, string line)
+    {
+        try { sink(line); } catch { /* a broken sink must not break logging */ }
     }
 
     private sealed class Unsubscriber(Action dispose) : IDisposable

@@ -60,11 +60,11 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         for (var team = 0; team < 2; team++)
         {
             var pile = table.AddChild(layout.piles[team].ToNode($"Pile{team}"));
-            pile.LocalScale = new Vector2(0.7f);
+            pile.LocalScale = new Vector2(layout.pileScale);
             pile.AddComponent(inst.Create<PoinCardSpawner>(team)).parent = pile;
         }
 
-        BuildScoreBoard(root, inst, services.GetRequiredService<Scriptables.Menu>());
+        BuildScoreBoard(root, inst, services.GetRequiredService<Scriptables.Menu>(), layout.scoreBoard);
         BuildHokmBadge(root, inst, layout.hokmBadge);
         BuildAvatars(root, inst, layout);
 
@@ -97,9 +97,9 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         Templates.Box(root, "ScreenView", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<OfflineGameScreenViewSetter>());
     }
 
-    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu)
+    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu, TablePoint at)
     {
-        var board = Templates.Panel(root, "ScoreBoard", new Vector2(1190, 650), new Vector2(170, 104)).Node;
+        var board = Templates.Panel(root, "ScoreBoard", at.Position, new Vector2(170, 104)).Node;
         Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(160, 34), Theme.SmallSize, color: Theme.Gold);
         string[] names = { "ما", "حریف" };
         for (var team = 0; team < 2; team++)

@@ -132,14 +132,24 @@ namespace Shop
 }
 
 /// <summary>Ten coins for a rewarded video; the button goes once it has paid.</summary>
-public sealed class FreeCoinButton(AdSettings adSettings) : Component
+public sealed class FreeCoinButton : Component
 {
     public const string AdName = "shop_free_coin";
     public const int Reward = 10;
 
-    public string ZoneId => adSettings.ZoneId;
+    private readonly RewardedVideo _video;
     public Button? adButton;
-    public LoadedAd? data;
+
+    public FreeCoinButton(RewardedVideos videos) => _video = videos.Create(AdName);
+
+    public string ZoneId => _video.ZoneId;
+
+    /// <summary>The loaded video, null until one has loaded.</summary>
+    public LoadedAd? data
+    {
+        get => _video.Loaded;
+        set => _video.Loaded = value;
+    }
 
     protected override void Start()
     {
@@ -150,36 +160,9 @@ public sealed class FreeCoinButton(AdSettings adSettings) : Component
             .Append(node.ScaleTo(scale * 1.2f, 0.5f).SetEase(Ease.OutCubic))
             .Append(node.ScaleTo(scale, 0.5f).SetEase(Ease.OutCubic))
             .SetLoops(-1);
-        RewardedAd.LoadAd(ZoneId, ad => data = ad);
+        _video.Preload();
         adButton.AddListener(ShowAd);
     }
 
-    public void ShowAd()
-    {
-        if (adButton != null) adButton.Interactable = false;
-        if (data != null)
-        {
-            Show();
-            return;
-        }
-        RewardedAd.LoadAd(ZoneId, ad =>
-        {
-            data = ad;
-            Show();
-        });
-    }
-
-    private void Show()
-    {
-        if (data == null) return;
-        RewardedAd.ShowAd(data.ResponseId, _ =>
-        {
-            CoinManager.AddCoin(Reward);
-            if (adButton is { IsDestroyed: false }) adButton.Node.Destroy();
-            adButton = null;
-        }, _ =>
-        {
-            if (adButton is { IsDestroyed: false }) adButton.Interactable = true;
-        }, _ => { }, AdName);
-    }
+    public void ShowAd() => _video.Watch(adButton, () => CoinManager.AddCoin(Reward));
 }

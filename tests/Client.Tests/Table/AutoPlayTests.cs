@@ -5,7 +5,6 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class AutoPlayTests
 {
     private static (List<(int Player, int Card)> Plays, Type Panel) Play(int seed)
@@ -37,7 +36,6 @@ public class AutoPlayTests
     }
 }
 
-[Collection(StaticState.Name)]
 public class BotFailureTests
 {
     private static (Harness H, OfflineCardManager Manager, WinHandler Winner) Table()

@@ -9,18 +9,6 @@ using sharedModels;
 
 namespace Game.Card;
 
-/// <summary>Table settings of the deployment: with <see cref="AutoPlay"/> a bot plays the local seat too (demos and checks).</summary>
-public sealed class OfflineTableOptions
-{
-    public bool AutoPlay { get; init; }
-}
-
-/// <summary>Lets a card view tell its table that it has left the hand for the centre.</summary>
-public interface ICardFlightObserver
-{
-    void OnCardSent(PlayerCard card);
-}
-
 /// <summary>
 /// Plays a whole offline game: the local player and the bot opposite against two bots. It deals in three batches,
 /// asks the hakem for the hokm, runs the tricks in turn and settles them; the trick piles and hand counters
@@ -106,6 +94,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         CreateCenterFakeKart();
         ShuffleAllCard();
         TakePlayerCards();
+        _signalBus.Fire(new OfflineGameSignals.HandStarted(hakem));
         CreateFirstTurnCard();
     }
 
@@ -124,7 +113,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public void CreateCardList()
     {
-        for (var i = 0; i < 52; i++) cardNumbers.Add(i);
+        for (var i = 0; i < CardConvertor.CardCount; i++) cardNumbers.Add(i);
     }
 
     public void CreateCenterFakeKart()
@@ -133,16 +122,18 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         _fakeCenterBaseCard = deck[0];
     }
 
-    /// <summary>Each card draws a key from 1 to 99; a stable sort by key keeps equal keys in their old order.</summary>
+    /// <summary>The shared shuffle of the fresh deck, its keys drawn from the table's generator.</summary>
     public void ShuffleAllCard()
     {
-        var keyed = cardNumbers.Select(c => (card: c, key: _random.Range(1, 100))).ToList();
-        cardNumbers = keyed.OrderBy(k => k.key).Select(k => k.card).ToList();
+        var deck = new int[CardConvertor.CardCount];
+        HokmRules.Shuffle(deck, _random.Range);
+        cardNumbers = [.. deck];
     }
 
     public void TakePlayerCards()
     {
-        for (var seat = 0; seat < 4; seat++) playersCardNumber[seat] = cardNumbers.GetRange(13 * seat, 13);
+        for (var seat = 0; seat < Seats.Count; seat++)
+            playersCardNumber[seat] = cardNumbers.GetRange(HokmRules.HandSize * seat, HokmRules.HandSize);
     }
 
     public void CreateFirstTurnCard()
@@ -150,7 +141,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var hand = _hand;
         for (var a = 0; a < 4; a++)
         {
-            var seat = (hakem + a) % 4;
+            var seat = Seats.After(hakem, a);
             cards[seat] = new List<BaseCard>();
             var last = a == 3;
             After(5 * D * a, hand, () =>
@@ -172,7 +163,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var target = cardTargetTransform[playerId].WorldPosition;
         if (playerId == 0)
             return playerCardSpawner.Spawn(cardParent, target, playersCardNumber[0].GetRange(skipCard, cardCount), null);
-        return backCardSpawner.Spawn(cardParent, target, cardCount, playerId % 2 == 1, null);
+        var views = backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        foreach (var view in views) view.Node.LocalScale = new Vector2(cardData.otherCardScale);
+        return views;
     }
 
     public void SelectHokmByAi()
@@ -211,7 +204,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         for (var j = 0; j < 4; j++)
         {
             var a = 4 * i + j;
-            var seat = (hakem + j) % 4;
+            var seat = Seats.After(hakem, j);
             var skip = 5 + 4 * i;
             var last = a == 7;
             After(4 * D * a, hand, () =>
@@ -227,6 +220,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
                     After(1f, hand, () =>
                     {
                         canSendCart = true;
+                        AnnounceTurn();
                         SendKart();
                     });
                 });
@@ -258,11 +252,11 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public void SendKart()
     {
-        var t = turn % 4;
+        var t = Seats.OnTurn(turn);
         var hand = _hand;
         After(BotThinkTime, hand, () =>
         {
-            if (turn % 4 != t) return;
+            if (Seats.OnTurn(turn) != t) return;
             Log.Info("turn =" + t);
             if ((t == 0 && !_autoPlay) || !canSendCart) return;
             var bot = _offlineBot.First(b => b.playerId == t);
@@ -283,7 +277,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         try
         {
-            var legal = bot.Hand.Where(c => HokmRules.CanPlay(bot.Hand, centerCardIndex, c)).OrderBy(c => c % 13).ToList();
+            var legal = bot.Hand.Where(c => HokmRules.CanPlay(bot.Hand, centerCardIndex, c)).OrderBy(CardConvertor.NumberOf).ToList();
             if (legal.Count == 0) throw new InvalidOperationException("no legal card");
             bot.Play(legal[0]);
             Log.Warn($"Seat {bot.playerId} played card {legal[0]} instead");
@@ -308,13 +302,10 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public bool CanSendCard(int cardIndex)
     {
-        if (_autoPlay || turn % 4 != 0) return false;
+        if (_autoPlay || Seats.OnTurn(turn) != 0) return false;
         if (!canSendCart) return false;
         if (_localCardInFlight) return false;
-        if (centerCardIndex.Count == 0) return true;
-        var led = centerCardIndex.GetAt(0).Value / 13;
-        if (cardIndex / 13 == led) return true;
-        return playersCardNumber[0].All(c => c / 13 != led);
+        return HokmRules.CanPlay(playersCardNumber[0], centerCardIndex, cardIndex);
     }
 
     /// <summary>A card of the local player left the hand: no second card may follow until it lands, and no re-layout pulls it back.</summary>
@@ -343,19 +334,20 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             return;
         }
         turn += 1;
-        if ((turn % 4 != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
+        AnnounceTurn();
+        if ((Seats.OnTurn(turn) != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
     }
 
     public void BotCardSelect(int cardIndex, int player, BaseCard baseCard) => ClickOnCard(cardIndex, player, baseCard);
 
     public void WinPointHandle()
     {
-        var led = centerCardIndex.GetAt(0).Value / 13;
-        var winner = BotCardSelector.SelectMaxCard(centerCardIndex, led, hokm);
+        var winner = BotCardSelector.SelectMaxCard(centerCardIndex, HokmRules.LedSuit(centerCardIndex), hokm);
         turn = winner;
         _signalBus.Fire(new OfflineGameSignals.WinPoint(Seats.TeamOf(winner)));
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
+        AnnounceTurn();
         var hand = _hand;
         var plays = _plays;
         // A local winner may lead at once; then the seat after it is already on its way and must not be asked twice.
@@ -374,7 +366,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var trick = centerCards;
         centerCards = new List<BaseCard>();
         var screen = Clock.ScreenSize;
-        var off = winner % 2 == 0 ? new Vector3(screen.X / 2f, -200f, 0) : new Vector3(-200f, screen.Y / 2f, 0);
+        var off = Seats.TeamOf(winner) == 0 ? new Vector3(screen.X / 2f, -200f, 0) : new Vector3(-200f, screen.Y / 2f, 0);
         foreach (var view in trick)
         {
             var node = view.Node;
@@ -405,9 +397,14 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public void NewGame(OfflineGameSignals.WinTurn data)
     {
         canSendCart = false;
-        var hakemTeam = Seats.TeamOf(hakem);
-        if (hakemTeam != data.team) hakem = (hakem + 1) % 4;
+        hakem = HokmRules.NextHakem(hakem, data.team);
         Node.DelayCall(NewHandDelay, StartGame);
+    }
+
+    /// <summary>Tells the table whose turn it is, while play is open.</summary>
+    private void AnnounceTurn()
+    {
+        if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
