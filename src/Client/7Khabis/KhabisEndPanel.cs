@@ -7,7 +7,7 @@ using Tracker;
 namespace _7Khabis;
 
 /// <summary>The end of a round: pays the player's win (once more for a video), reports the level's end, leads on.</summary>
-public sealed class KhabisEndPanel(AdSettings adSettings, SceneManager sceneManager, int winner) : EndPanel(adSettings)
+public sealed class KhabisEndPanel(RewardedVideos videos, SceneManager sceneManager, int winner) : EndPanel(videos)
 {
     public const string LevelName = "seven_khabis";
     public const int Reward = 20;

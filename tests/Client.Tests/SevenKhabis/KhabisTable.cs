@@ -11,8 +11,8 @@ internal sealed class KhabisTable : IDisposable
 {
     public KhabisTable(int seed, bool autoPlay = false)
     {
-        EventTracker.Trackers = new List<ITracker> { Events };
         H = new Harness(seed, autoPlay: autoPlay);
+        EventTracker.Trackers = new List<ITracker> { Events };
         H.Load(Client.Scenes.SevenKhabisScene.SceneName);
         Manager = H.Get<CradManager>();
         Bus = H.Get<SignalBus>();
@@ -96,11 +96,7 @@ internal sealed class KhabisTable : IDisposable
 
     public int PlayerMoves { get; private set; }
 
-    public void Dispose()
-    {
-        H.Dispose();
-        EventTracker.Trackers = null;
-    }
+    public void Dispose() => H.Dispose();
 
     public sealed class EventLog : ITracker
     {

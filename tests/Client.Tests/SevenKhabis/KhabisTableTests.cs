@@ -6,7 +6,6 @@ using Game.Icon;
 namespace Client.Tests.SevenKhabis;
 
 /// <summary>The Seven Khabis table on the manual clock: the deal's timetable, input refusals, the panels, whole rounds.</summary>
-[Collection(StaticState.Name)]
 public class KhabisTableTests
 {
     private static int NumberOf(int card) => card % 13;
