@@ -58,6 +58,7 @@ public sealed class GameApp : IDisposable
         services.AddSingleton(analytics ?? new LogOnlyAnalytics());
         services.AddSingleton<EventTrackerService>();
         services.AddSingleton<CoinService>();
+        services.AddSingleton<Shop.ShopStore>();
         services.AddSingleton(server ?? new ServerAddress());
         services.AddSingleton(_ => new HttpService(runtime, assets, dataDirectory));
         services.AddSingleton(adSettings);

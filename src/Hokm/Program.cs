@@ -15,7 +15,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = DataDirectory.Resolve();
-        using var logFile = LogFile.Open(Path.Combine(dataDir, "hokm.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex)
@@ -31,6 +30,7 @@ public static class Program
             .AddEnvironmentVariables("HOKM_")
             .AddCommandLine(args)
             .Build();
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "hokm.log"), config.GetValue("Log:Debug", false));
         Log.Info($"Data directory: {dataDir}");
 
         var server = EmbeddedServer.Start(config, dataDir);

@@ -76,3 +76,24 @@ public class BotFailureTests
         Assert.All(manager.cards, views => Assert.Equal(13, views.Count));
     }
 }
+
+public class TableLogTests
+{
+    [Fact]
+    public void The_turn_trace_is_a_debug_line_kept_out_of_an_information_log()
+    {
+        var information = new List<string>();
+        var lines = new List<string>();
+        using (Engine.Log.AddSink(line => { if (line.Contains("turn =")) lock (information) information.Add(line); }))
+        using (var h = new Harness(3, autoPlay: true))
+        {
+            h.Load("OfflineGame");
+            h.Advance(20);
+            lines.AddRange(h.LogLines.Where(l => l.Contains("turn =")));
+        }
+
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Contains(" DEBUG turn =", l));
+        lock (information) Assert.Empty(information);
+    }
+}

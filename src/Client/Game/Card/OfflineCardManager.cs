@@ -23,6 +23,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public const float NewHandDelay = 1f;
     public const float AfterHokmDelay = 1f;
     public const float BotHokmDelay = 1f;
+    /// <summary>How often a step held back by a pause looks again.</summary>
+    public const float PausePoll = 0.1f;
 
     private readonly PlayerCardSpawner playerCardSpawner;
     private readonly BackCardSpawner backCardSpawner;
@@ -32,6 +34,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
     private readonly bool _autoPlay;
+    private readonly Game.Table.TablePause? _pause;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
     public Node cardParent = null!;
@@ -54,8 +57,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
         HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
-        OfflineTableOptions options)
+        OfflineTableOptions options, Game.Table.TablePause? pause = null)
     {
+        _pause = pause;
         _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
@@ -257,7 +261,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         After(BotThinkTime, hand, () =>
         {
             if (Seats.OnTurn(turn) != t) return;
-            Log.Info("turn =" + t);
+            Log.Debug("turn =" + t);
             if ((t == 0 && !_autoPlay) || !canSendCart) return;
             var bot = _offlineBot.First(b => b.playerId == t);
             try
@@ -303,7 +307,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public bool CanSendCard(int cardIndex)
     {
         if (_autoPlay || Seats.OnTurn(turn) != 0) return false;
-        if (!canSendCart) return false;
+        if (!canSendCart || IsPaused) return false;
         if (_localCardInFlight) return false;
         return HokmRules.CanPlay(playersCardNumber[0], centerCardIndex, cardIndex);
     }
@@ -398,7 +402,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         canSendCart = false;
         hakem = HokmRules.NextHakem(hakem, data.team);
-        Node.DelayCall(NewHandDelay, StartGame);
+        After(NewHandDelay, _hand, StartGame);
     }
 
     /// <summary>Tells the table whose turn it is, while play is open.</summary>
@@ -411,8 +415,13 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private void After(double seconds, int hand, Action step) =>
         Node.DelayCall(seconds, () =>
         {
-            if (hand == _hand) step();
+            if (hand != _hand) return;
+            // While the table is paused the step waits, and runs once the pause is over.
+            if (IsPaused) After(PausePoll, hand, step);
+            else step();
         });
+
+    private bool IsPaused => _pause?.IsPaused ?? false;
 
     private static List<T>[] NewSeats<T>() => new[] { new List<T>(), new List<T>(), new List<T>(), new List<T>() };
 }

@@ -22,6 +22,8 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     /// <summary>The container of the table's card views.</summary>
     public Node cards = null!;
     public Text hint = null!;
+    /// <summary>What is shown and hidden with the explanation (its background and the text).</summary>
+    public Node hintRoot = null!;
 
     private PlayerCard? _hovered;
     private PlayerCard? _selected;
@@ -56,7 +58,7 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
 
     protected override void Start()
     {
-        hint.Node.SetActive(false);
+        hintRoot.SetActive(false);
         _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _trickCards = 0; _ledSuit = -1; SetTurn(false); });
         _signalBus.Subscribe<OfflineGameSignals.TurnStarted>(t => SetTurn(t.seat == 0));
         _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(c =>
@@ -101,10 +103,10 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     {
         if (Node.IsDestroyed) return;
         hint.Value = Reason(_myTurn, _ledSuit, card.cardIndex);
-        hint.Node.KillTweens();
-        hint.Node.SetActive(true);
-        hint.Node.Alpha = 1f;
-        hint.Node.DelayCall(HintTime, () => hint.Node.FadeTo(0f, 0.3f).OnComplete(() => hint.Node.SetActive(false)));
+        hintRoot.KillTweens();
+        hintRoot.SetActive(true);
+        hintRoot.Alpha = 1f;
+        hintRoot.DelayCall(HintTime, () => hintRoot.FadeTo(0f, 0.3f).OnComplete(() => hintRoot.SetActive(false)));
     }
 
     private void OnKeyDown(Key key)
