@@ -122,4 +122,102 @@ public sealed class MatchAttackTests
         Assert.All(players, p => Assert.False(host.Accounts.HasResult(p.AccountId)));
         Assert.DoesNotContain(await host.League.TopMatchCupsAsync(), r => r.Cups > AccountStore.CupsForWin);
     }
+
+    /// <summary>
+    /// A waiting player's connection closes just as the fourth join starts the match. Whichever comes first, a
+    /// seat of the match must never stay with the closed connection: if the player was seated, a computer player
+    /// takes the seat over.
+    /// </summary>
+    [Fact]
+    public async Task A_close_racing_the_fourth_join_never_leaves_a_ghost_seat()
+    {
+        await using var host = await MatchTestHost.StartAsync(o => o.MaxConnectionsPerAddress = 10_000);
+        var store = host.Accounts.Store;
+        async Task<(FrameClient Client, int Account)> JoinedAsync()
+        {
+            var session = await store.CreateGuestAsync("ghost");
+            var client = await FrameClient.ConnectAsync(host.EndPoint);
+            await client.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = session.Id, token = session.Token });
+            return (client, session.Id);
+        }
+        async Task<List<PlayerData>> SeatsAsync(FrameClient client)
+        {
+            var list = new List<PlayerData>();
+            while (true)
+            {
+                var frame = await client.NextAsync();
+                if (frame.Key == MessageKeys.StartGame)
+                    return list;
+                if (frame.Key == MessageKeys.JoinToGame)
+                    list = frame.Read<PlayersMatch>().playerDatas;
+            }
+        }
+
+        async Task<(bool Started, List<PlayerData> Seats)> SettledAsync(FrameClient client, int fourth, int leaving)
+        {
+            var list = new List<PlayerData>();
+            while (true)
+            {
+                var frame = await client.NextAsync();
+                if (frame.Key == MessageKeys.StartGame)
+                    return (true, list);
+                if (frame.Key != MessageKeys.JoinToGame)
+                    continue;
+                list = frame.Read<PlayersMatch>().playerDatas;
+                if (list.Count == 3 && list.Any(p => p.id == fourth) && list.All(p => p.id != leaving))
+                    return (false, list);
+            }
+        }
+
+        var clients = new List<FrameClient>();
+        int seatedThenGone = 0;
+        // A few rounds in every run; HOKM_ATTACK_ROUNDS=2000 tries it as long as the race once took to show.
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("HOKM_ATTACK_ROUNDS"), out int set) ? set : 60;
+        for (int round = 0; round < rounds; round++)
+        {
+            var leaving = await JoinedAsync();
+            var staying = await JoinedAsync();
+            var third = await JoinedAsync();
+            await TestOptions.EventuallyAsync(() => host.Server.Lobby.Waiting == 3, "three waiting");
+            var session = await store.CreateGuestAsync("ghost");
+            var fourth = await FrameClient.ConnectAsync(host.EndPoint);
+            var join = SocketFrame.EncodeMessage(MessageKeys.JoinToGame, new PlayerData { id = session.Id, token = session.Token });
+            await Task.WhenAll(Task.Run(() => leaving.Client.Abort()), Task.Run(() => fourth.SendRawAsync(join)));
+            clients.AddRange([staying.Client, third.Client, fourth]);
+            // Either the match starts, or (the close came first) the fourth joins the two left.
+            var (started, seats) = await SettledAsync(staying.Client, session.Id, leaving.Account);
+            if (!started)
+            {
+                var filler = await JoinedAsync();
+                clients.Add(filler.Client);
+                seats = await SeatsAsync(staying.Client);
+            }
+            if (seats.Any(p => p.id == leaving.Account))
+                seatedThenGone++;
+        }
+        await TestOptions.EventuallyAsync(() => host.Server.Stats.BotTakeovers == seatedThenGone,
+            "every seat of a closed connection taken over", () => $"{host.Server.Stats.BotTakeovers} of {seatedThenGone}");
+        foreach (var client in clients)
+            await client.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task A_join_whose_health_write_fails_leaves_the_account_free_to_join_again()
+    {
+        await using var host = await MatchTestHost.StartAsync();
+        int account = await host.Accounts.AddAsync("قفل", 0);
+        await using var client = await FrameClient.ConnectAsync(host.EndPoint);
+        // Another writer holds the database past the busy timeout: the join's health write fails.
+        using (var locker = new Microsoft.Data.Sqlite.SqliteConnection(
+                   $"Data Source={Path.Combine(host.Directory, "server.db")};Pooling=False"))
+        {
+            locker.Open();
+            using var hold = locker.BeginTransaction(deferred: false);
+            await client.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
+            await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 1, "the failed join refused");
+        }
+        Assert.True(host.Log.Contains("the account store failed"));
+        await client.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
+        Assert.Equal([account], (await client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame)).playerDatas.Select(p => p.id));
+    }
 }
