@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
     public double BotWaitSeconds { get; set; } = 10;
 
+    /// <summary>How well the computer players of online matches play.</summary>
+    public sharedModels.BotLevel BotLevel { get; set; } = sharedModels.BotLevel.Medium;
+
     /// <summary>Seconds after a dropped connection during which the player may take the seat back from the computer player.</summary>
     public double ResumeWindowSeconds { get; set; } = 60;
 

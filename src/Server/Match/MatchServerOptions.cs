@@ -1,4 +1,5 @@
 using System.Net;
+using sharedModels;
 
 namespace Server.Match;
 
@@ -16,6 +17,9 @@ public sealed class MatchServerOptions
 
     /// <summary>How long a gathering waits for people before computer players take the empty seats.</summary>
     public TimeSpan BotWait { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How well computer players play.</summary>
+    public BotLevel BotLevel { get; set; } = BotLevel.Medium;
 
     /// <summary>A computer hakem's pause before it names the hokm (the clients are still dealing five cards).</summary>
     public TimeSpan BotHokmDelay { get; set; } = TimeSpan.FromSeconds(2);

@@ -14,7 +14,7 @@ internal sealed class MatchTable
     private readonly MatchServer _server;
     private readonly HokmGame _game;
     private readonly Seat[] _seats;
-    private readonly Random _random;
+    private readonly IBotPlayer _bot;
     private readonly ITimer _timer;
     private readonly object _gate = new();
     private long _dueAt;
@@ -27,7 +27,7 @@ internal sealed class MatchTable
         _server = server;
         MatchId = matchId;
         _seats = seats;
-        _random = random;
+        _bot = BotPlayers.Create(server.Options.BotLevel, random);
         _game = HokmGame.Deal(random);
         _timer = server.Time.CreateTimer(static t => ((MatchTable)t!).OnTimer(), this, Timeout.InfiniteTimeSpan,
             Timeout.InfiniteTimeSpan);
@@ -281,12 +281,12 @@ internal sealed class MatchTable
             {
                 if (_game.Phase == GamePhase.ChoosingHokm)
                 {
-                    _game.SelectHokm(actor, _game.BotHokm());
+                    _game.SelectHokm(actor, _bot.ChooseHokm(_game.HakemFirstFive));
                     AfterHokm();
                 }
                 else
                 {
-                    int card = _game.BotCard(actor, _random);
+                    int card = _bot.ChooseCard(_game.ViewFor(actor));
                     if (_game.Check(actor, card) != MoveOutcome.Accepted)
                         card = FirstLegalCard(actor);
                     PlayCard(actor, card);
