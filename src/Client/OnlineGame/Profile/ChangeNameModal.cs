@@ -62,6 +62,8 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
 
     public void Open()
     {
+        // Above whatever the menu built after it.
+        panel.SetAsLastSibling();
         panel.SetActive(true);
         _inputField.Focus();
     }
