@@ -50,6 +50,9 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new MainScene(content));
         services.AddSingleton<IScene>(new MenuScene(content));
         services.AddSingleton<IScene>(new OfflineGameScene(content));
+        services.AddSingleton<IScene>(new OnlineLobbyScene(content));
+        services.AddSingleton<IScene>(new OnlineMatchScene(content));
+        services.AddSingleton<OnlineGame.Socket.ConnectionRegistry>();
         GameInstaller.Install(services);
         extra?.Invoke(services);
 
