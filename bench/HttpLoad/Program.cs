@@ -41,7 +41,7 @@ foreach (var arg in new[]
          {
              "-c", settings.ServerCores, "dotnet", serverDll, "--urls", "http://127.0.0.1:0",
              "--Server:DataDirectory", dataDir, "--Server:MatchPort", "0",
-             "--Server:RateLimits:SignUpPerMinute", "1000000",
+             "--Server:RateLimits:SignUpPerMinute", "1000000", "--Server:RateLimits:AccountPerMinute", "100000000",
          })
     info.ArgumentList.Add(arg);
 info.Environment["DOTNET_TieredPGO"] = "1";
@@ -72,12 +72,13 @@ try
     };
     using var http = new HttpClient(handler) { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(10) };
 
-    var ids = new int[settings.Accounts];
+    var ids = new Account[settings.Accounts];
     for (int i = 0; i < ids.Length; i++)
     {
         using var response = await http.PostAsync($"GuestsCreator?deviceId=bench-{i}", new StringContent(""));
         response.EnsureSuccessStatusCode();
-        ids[i] = int.Parse(await response.Content.ReadAsStringAsync(), CultureInfo.InvariantCulture);
+        ids[i] = new Account(int.Parse(await response.Content.ReadAsStringAsync(), CultureInfo.InvariantCulture),
+            response.Headers.TryGetValues("X-Session-Token", out var token) ? token.First() : "");
     }
     string allowed = File.Exists($"/proc/{server.Id}/status")
         ? File.ReadLines($"/proc/{server.Id}/status").FirstOrDefault(l => l.StartsWith("Cpus_allowed_list:"))?.Split(':')[1].Trim() ?? "?"
@@ -125,7 +126,7 @@ static string Summary(List<double> ms)
 }
 
 static async Task<(long Count, long Errors, TimeSpan Elapsed, List<double> Latencies)> Saturate(HttpClient http,
-    int[] ids, int connections, TimeSpan duration, long maxRequests)
+    Account[] ids, int connections, TimeSpan duration, long maxRequests)
 {
     long count = 0, errors = 0;
     var all = new List<double>[connections];
@@ -148,7 +149,7 @@ static async Task<(long Count, long Errors, TimeSpan Elapsed, List<double> Laten
     return (latencies.Count, errors, elapsed, latencies);
 }
 
-static async Task<(long Count, long Errors, long Late, List<double> Latencies)> FixedRate(HttpClient http, int[] ids,
+static async Task<(long Count, long Errors, long Late, List<double> Latencies)> FixedRate(HttpClient http, Account[] ids,
     int perSecond, TimeSpan duration)
 {
     long total = (long)(perSecond * duration.TotalSeconds);
@@ -176,7 +177,7 @@ static async Task<(long Count, long Errors, long Late, List<double> Latencies)> 
             late++;
         }
         long index = i;
-        int id = ids[random.Next(ids.Length)];
+        var id = ids[random.Next(ids.Length)];
         tasks.Add(Task.Run(async () =>
         {
             if (!await Get(http, id))
@@ -188,11 +189,13 @@ static async Task<(long Count, long Errors, long Late, List<double> Latencies)> 
     return (total, errors, late, latencies.ToList());
 }
 
-static async Task<bool> Get(HttpClient http, int id)
+static async Task<bool> Get(HttpClient http, Account account)
 {
     try
     {
-        using var response = await http.GetAsync($"UserData?id={id}", HttpCompletionOption.ResponseContentRead);
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"UserData?id={account.Id}");
+        request.Headers.Authorization = new("Bearer", account.Token);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead);
         _ = await response.Content.ReadAsByteArrayAsync();
         return response.StatusCode == HttpStatusCode.OK;
     }
@@ -221,3 +224,6 @@ internal sealed record Settings(string ServerCores, int Connections, int Seconds
             Math.Clamp(int.Parse(Value("--accounts", "1000")), 1, 100_000));
     }
 }
+
+/// <summary>A guest account of the load and its session token.</summary>
+internal sealed record Account(int Id, string Token);

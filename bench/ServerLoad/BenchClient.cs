@@ -33,7 +33,10 @@ internal sealed class BenchClient(Run run, int accountId)
         _ = ReceiveLoopAsync();
     }
 
-    public void Join() => At(Stopwatch.GetTimestamp(), MessageKeys.JoinToGame, new PlayerData { id = accountId, name = "load" });
+    /// <summary>The session token the load host expects of an account.</summary>
+    public static string TokenOf(int accountId) => $"bench-{accountId}";
+
+    public void Join() => At(Stopwatch.GetTimestamp(), MessageKeys.JoinToGame, new PlayerData { id = accountId, name = "load", token = TokenOf(accountId) });
 
     public void Close() => _socket.Dispose();
 
@@ -164,7 +167,7 @@ internal sealed class BenchClient(Run run, int accountId)
                 run.Finished(now);
                 _me = -1;
                 if (!run.Stopping)
-                    At(now + run.CardDelay, MessageKeys.JoinToGame, new PlayerData { id = accountId });
+                    At(now + run.CardDelay, MessageKeys.JoinToGame, new PlayerData { id = accountId, token = TokenOf(accountId) });
                 break;
             default:
                 run.Violation("unexpected " + view.Key);

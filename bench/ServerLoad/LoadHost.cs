@@ -67,6 +67,8 @@ internal static class LoadHost
 
         public bool Exists(int playerId) => playerId >= 1 && playerId <= count;
 
+        public bool HoldsSession(int playerId, string? token) => token == BenchClient.TokenOf(playerId);
+
         public bool TrySpendHealth(int playerId)
         {
             Interlocked.Increment(ref _spent[playerId]);

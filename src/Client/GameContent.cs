@@ -33,6 +33,13 @@ public sealed class TableLayout
     public List<TablePoint> piles = new();
     public List<TablePoint> avatars = new();
     public TablePoint hokmBadge = new(1030, 655);
+    public TablePoint scoreBoard = new(1190, 650);
+    /// <summary>Index = team: where that team's trick count stands, beside its pile.</summary>
+    public List<TablePoint> trickCounts = new();
+    public TablePoint lastTrickButton = new(200, 45);
+    /// <summary>Scale of the face-down cards in the other seats' hands.</summary>
+    public float otherCardScale = 1f;
+    public float pileScale = 0.7f;
 }
 
 /// <summary>Designer content read once at start from assets/data: pictures, lists, match entries, table layout, sounds.</summary>
@@ -121,10 +128,13 @@ public sealed class GameContent
 
     public static TableLayout DefaultTable() => new()
     {
-        centerPos = { new(640, 300), new(770, 385, 90), new(640, 460), new(510, 385, 90) },
-        seatPoints = { new(640, 105), new(1185, 390, 90), new(640, 665, 180), new(95, 390, 270) },
-        piles = { new(990, 48), new(175, 660) },
-        avatars = { new(80, 85), new(1065, 470), new(908, 655), new(215, 470) },
+        centerPos = { new(640, 305), new(785, 378, 90), new(640, 450), new(495, 378, 90) },
+        seatPoints = { new(640, 150), new(1178, 350, 90), new(640, 615, 180), new(102, 355, 270) },
+        piles = { new(1035, 40), new(40, 655) },
+        trickCounts = { new(1100, 90), new(200, 655) },
+        avatars = { new(80, 75), new(1050, 470), new(330, 655), new(230, 470) },
+        otherCardScale = 0.75f,
+        pileScale = 0.6f,
     };
 
     public sealed class CardsFile

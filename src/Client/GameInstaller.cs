@@ -26,7 +26,7 @@ public static class GameInstaller
     {
         services.GetRequiredService<SoundManager>().Start();
         var settings = services.GetRequiredService<AdSettings>();
-        RewardedAd.Service?.Start(settings.AppKey, () => { }, _ => { });
+        services.GetRequiredService<IAdService>().Start(settings.AppKey, () => { }, _ => { });
     }
 
     private static IEnumerable<Sound> LoadSounds(GameContent content, IAudioPlayer player)

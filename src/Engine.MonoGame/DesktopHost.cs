@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Engine.Assets;
 using Engine.Services;
 using Engine.MonoGame.Text;
@@ -10,28 +11,6 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Engine.MonoGame;
-
-/// <summary>How the desktop window starts.</summary>
-public sealed class DesktopHostOptions
-{
-    public string Title { get; init; } = "";
-    public int WindowWidth { get; init; } = 1280;
-    public int WindowHeight { get; init; } = 720;
-    public bool FullScreen { get; init; }
-    /// <summary>Wait for the display's refresh before showing a frame.</summary>
-    public bool VSync { get; init; } = true;
-    /// <summary>Run at a steady 60 frames per second; off, frames follow each other as fast as they can.</summary>
-    public bool FixedTimeStep { get; init; } = true;
-    /// <summary>The longest step handed to the runtime after a stall, in seconds.</summary>
-    public float MaxFrameDelta { get; init; } = 0.1f;
-    /// <summary>Folder holding Vazirmatn-Regular.ttf and Vazirmatn-Bold.ttf; by default assets/fonts.</summary>
-    public string? FontsDirectory { get; init; }
-    /// <summary>
-    /// Folder for the list of methods compiled during start-up, from which the next start compiles ahead on spare
-    /// cores; by default the data directory, "" for none.
-    /// </summary>
-    public string? StartupProfileDirectory { get; init; }
-}
 
 /// <summary>
 /// The game window: owns the frame loop for one <see cref="Runtime"/>. Each frame it feeds pointer and keys to the
@@ -51,7 +30,8 @@ public class DesktopHost : Game
     private static int _jitProfileStarted;
     private NodeRenderer? _renderer;
     private PointerBridge? _pointer;
-    private KeyboardState _keys;
+    private KeyboardBridge? _keyboard;
+    private TextInputBridge? _textInput;
     private TimeSpan _lastTick;
     private bool _tickDue = true;
     private bool _firstFrameDrawn;
@@ -59,6 +39,8 @@ public class DesktopHost : Game
     private bool _resizing;
     private int _windowedWidth;
     private int _windowedHeight;
+    private readonly PosixSignalRegistration[] _signals;
+    private int _quitSignal;
 
     /// <param name="runtime">The game's clock, tweens and node roots.</param>
     /// <param name="options">Window and loop settings; defaults when null.</param>
@@ -80,8 +62,8 @@ public class DesktopHost : Game
         _textWarmup = early.TextWarmup;
         _onStart = onStart;
         _onFirstFrame = onFirstFrame;
-        _windowedWidth = Math.Max(320, _options.WindowWidth);
-        _windowedHeight = Math.Max(180, _options.WindowHeight);
+        var (availableWidth, availableHeight) = SdlLibrary.UsableWindowArea(Window.Handle);
+        (_windowedWidth, _windowedHeight) = WindowSize.Fit(_options.WindowWidth, _options.WindowHeight, availableWidth, availableHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _windowedWidth,
@@ -97,7 +79,40 @@ public class DesktopHost : Game
         Window.Title = _options.Title;
         Window.AllowUserResizing = true;
         runtime.QuitRequested += Exit;
+        _signals = ListenForQuitSignals();
     }
+
+    /// <summary>
+    /// SIGTERM, SIGINT and SIGQUIT close the window as its close button does, so the program ends the usual way
+    /// (the scene disposed, whatever was started stopped). A second signal, or a main thread that does not come
+    /// round within <see cref="SignalGraceSeconds"/>, ends the process at once; preferences are on disk already.
+    /// </summary>
+    private PosixSignalRegistration[] ListenForQuitSignals()
+    {
+        if (OperatingSystem.IsBrowser() || OperatingSystem.IsIOS() || OperatingSystem.IsAndroid()) return [];
+        void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            if (Interlocked.Exchange(ref _quitSignal, (int)context.Signal) != 0)
+            {
+                Log.Warn($"{context.Signal} again: ending now");
+                Environment.Exit(1);
+            }
+            Log.Info($"{context.Signal}: closing the window");
+            var watchdog = new Thread(() =>
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(SignalGraceSeconds));
+                Log.Error($"The window did not close within {SignalGraceSeconds} s of {context.Signal}; ending now");
+                Environment.Exit(1);
+            }) { IsBackground = true, Name = "quit watchdog" };
+            watchdog.Start();
+        }
+        return [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handle)];
+    }
+
+    /// <summary>How long a quit signal waits for the main thread before the process ends regardless.</summary>
+    public const double SignalGraceSeconds = 1.8;
 
     /// <summary>
     /// Work begun before the window opens: the start-up compile profile, and the fonts (then shaping and ICU warm-up)
@@ -190,6 +205,8 @@ public class DesktopHost : Game
         StartupTrace.Mark("load-content");
         _renderer = new NodeRenderer(GraphicsDevice, _textLoading);
         _pointer = new PointerBridge();
+        _keyboard = new KeyboardBridge();
+        _textInput = TextInputBridge.Attach(Runtime, _textLoading);
         UpdateViewport();
         _clock.Start();
         _onStart?.Invoke(this);
@@ -275,26 +292,36 @@ public class DesktopHost : Game
         }
         _tickDue = false;
         _frameStart = Stopwatch.GetTimestamp();
+        if (Volatile.Read(ref _quitSignal) != 0)
+        {
+            Exit();
+            return;
+        }
         UpdateViewport();
 
         var now = _clock.Elapsed;
         var dt = (float)Math.Min((now - _lastTick).TotalSeconds, _options.MaxFrameDelta);
         _lastTick = now;
 
-        HandleKeys();
-        _pointer?.Poll(Runtime.Pointer, Viewport, Window);
+        FeedInput();
         var tickStart = Stopwatch.GetTimestamp();
         Runtime.Tick(Math.Max(0f, dt));
         LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         base.Update(gameTime);
     }
 
-    private void HandleKeys()
+    /// <summary>Hands the runtime what the player did since the last frame, before it ticks.</summary>
+    private void FeedInput()
     {
-        var keys = Keyboard.GetState();
-        if (keys.IsKeyDown(Keys.F11) && !_keys.IsKeyDown(Keys.F11)) ToggleFullScreen();
-        if (keys.IsKeyDown(Keys.Escape) && !_keys.IsKeyDown(Keys.Escape)) Runtime.RequestBack();
-        _keys = keys;
+        _keyboard?.Poll(Runtime.Keyboard, OnFirstPress);
+        _textInput?.Flush(Runtime.TextInput);
+        _pointer?.Poll(Runtime.Pointer, Viewport, Window);
+    }
+
+    private void OnFirstPress(Engine.Input.Key key)
+    {
+        if (key == Engine.Input.Key.F11) ToggleFullScreen();
+        else if (key == Engine.Input.Key.Escape) Runtime.RequestBack();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -334,116 +361,18 @@ public class DesktopHost : Game
         if (disposing)
         {
             Runtime.QuitRequested -= Exit;
+            foreach (var signal in _signals) signal.Dispose();
             _renderer?.Dispose();
             _renderer = null;
             _pointer?.Dispose();
             _pointer = null;
+            _keyboard?.Dispose();
+            _keyboard = null;
+            _textInput?.Dispose();
+            _textInput = null;
             if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }
         base.Dispose(disposing);
-    }
-}
-
-/// <summary>Turns the mouse and the first touch into the runtime's pointer presses, moves and releases.</summary>
-internal sealed class PointerBridge : IDisposable
-{
-    private readonly SdlMouseEvents? _events = SdlMouseEvents.TryStart();
-    private readonly List<SdlMouseEvents.ButtonEvent> _pending = new(64);
-    private bool _mouseDown;
-    private Vector2 _last;
-    private bool _hasLast;
-    private int _touchId;
-    private bool _touchDown;
-
-    public void Poll(Input.PointerInput pointer, in CanvasViewport viewport, GameWindow window)
-    {
-        _events?.Drain(_pending);
-        var touches = TouchPanel.GetState();
-        if (_touchDown || touches.Count > 0)
-        {
-            PollTouch(pointer, viewport, touches);
-            return;
-        }
-        var mouse = Mouse.GetState(window);
-        if (_events != null)
-        {
-            for (var i = 0; i < _pending.Count; i++)
-            {
-                var e = _pending[i];
-                var at = viewport.WindowToCanvas(new Vector2(e.X, e.Y));
-                MoveTo(pointer, at);
-                if (e.Down && !_mouseDown) pointer.Down(at);
-                else if (!e.Down && _mouseDown) pointer.Up(at);
-                _mouseDown = e.Down;
-            }
-            MoveTo(pointer, viewport.WindowToCanvas(new Vector2(mouse.X, mouse.Y)));
-            return;
-        }
-
-        // Without SDL's queue: the button as it is now (a click quicker than a frame is missed).
-        var now = viewport.WindowToCanvas(new Vector2(mouse.X, mouse.Y));
-        MoveTo(pointer, now);
-        var down = mouse.LeftButton == ButtonState.Pressed;
-        if (down && !_mouseDown) pointer.Down(now);
-        else if (!down && _mouseDown) pointer.Up(now);
-        _mouseDown = down;
-    }
-
-    private void MoveTo(Input.PointerInput pointer, Vector2 at)
-    {
-        if (_hasLast && at == _last) return;
-        _last = at;
-        _hasLast = true;
-        pointer.Move(at);
-    }
-
-    public void Dispose() => _events?.Dispose();
-
-    private void PollTouch(Input.PointerInput pointer, in CanvasViewport viewport, TouchCollection touches)
-    {
-        if (_mouseDown)
-        {
-            _mouseDown = false;
-            pointer.Up(_last);
-        }
-        TouchLocation? primary = null;
-        foreach (var touch in touches)
-        {
-            if (_touchDown ? touch.Id == _touchId : touch.State is TouchLocationState.Pressed or TouchLocationState.Moved)
-            {
-                primary = touch;
-                break;
-            }
-        }
-        if (primary is not { } t)
-        {
-            if (!_touchDown) return;
-            // The finger went away without a release we saw.
-            _touchDown = false;
-            pointer.Up(_last);
-            return;
-        }
-        var at = viewport.WindowToCanvas(new Vector2(t.Position.X, t.Position.Y));
-        if (!_touchDown)
-        {
-            _touchDown = true;
-            _touchId = t.Id;
-            _last = at;
-            pointer.Down(at);
-            return;
-        }
-        if (t.State is TouchLocationState.Released or TouchLocationState.Invalid)
-        {
-            _touchDown = false;
-            _last = at;
-            pointer.Up(at);
-            return;
-        }
-        if (at != _last)
-        {
-            _last = at;
-            pointer.Move(at);
-        }
     }
 }

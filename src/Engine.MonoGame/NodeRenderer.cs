@@ -30,10 +30,7 @@ public sealed class NodeRenderer : IDisposable
     private bool _textResolved;
     private readonly RoundedRectCache<Texture2D> _rects;
     private readonly List<Texture2D> _retired = new();
-    private readonly List<Texture2D> _pictures = new();
-    private readonly PictureAtlas? _atlas;
-    private (Sprite[] Sprites, PreparedPicture[] Prepared, Task Work)? _prefetch;
-    private readonly List<Sprite> _pending = new();
+    private readonly PictureLoader _pictures;
     private IReadOnlyList<Node>? _roots;
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly SamplerState _sampler = new()
@@ -47,6 +44,7 @@ public sealed class NodeRenderer : IDisposable
         MaxMipLevel = System.Numerics.BitOperations.Log2(AtlasPacker.DefaultAlignment),
     };
     private CanvasViewport _viewport;
+    private XnaRectangle _scissor;
     private bool _drawFailureLogged;
     private bool _disposed;
 
@@ -69,14 +67,14 @@ public sealed class NodeRenderer : IDisposable
         _white = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _white.SetData([XnaColor.White]);
         _rects = new RoundedRectCache<Texture2D>(UploadRect, _retired.Add);
-        if (packPictures) _atlas = new PictureAtlas(device);
+        _pictures = new PictureLoader(device, packPictures);
     }
 
     /// <summary>Largest side of a picture packed onto an atlas page; bigger ones keep a texture of their own.</summary>
     public const int MaxPackedSide = 512;
 
     /// <summary>Atlas pages made so far.</summary>
-    public int AtlasPageCount => _atlas?.PageCount ?? 0;
+    public int AtlasPageCount => _pictures.AtlasPageCount;
 
     public CanvasViewport Viewport => _viewport;
 
@@ -102,8 +100,9 @@ public sealed class NodeRenderer : IDisposable
         if (full.X != 0 || full.Y != 0 || full.Width != viewport.WindowWidth || full.Height != viewport.WindowHeight)
             _device.Viewport = new Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
         _device.Clear(XnaColor.Black);
-        _device.ScissorRectangle = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, _rasterizer);
+        _scissor = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
+        _device.ScissorRectangle = _scissor;
+        BeginBatch();
         var walkStart = Stopwatch.GetTimestamp();
         try
         {
@@ -124,12 +123,46 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
+    private void BeginBatch() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, _rasterizer);
+
     private void DrawNode(Node node, float parentAlpha, in Matrix3x2 parentWorld)
     {
         if (!node.ActiveSelf || node.IsDestroyed) return;
         var alpha = parentAlpha * node.Alpha;
         if (alpha <= 0f) return;
         var world = node.LocalMatrix * parentWorld;
+        if (!node.ClipToRect)
+        {
+            DrawContent(node, alpha, world);
+            return;
+        }
+
+        // The scissor applies when the batch is handed over: finish what is queued, draw the subtree cut, go on.
+        var size = node.RectSize;
+        var min = -node.Pivot * size;
+        var clip = ClipRectangle.For(world, min, min + size, _viewport, _scissor);
+        if (clip.IsEmpty) return;
+        var outer = _scissor;
+        _batch.End();
+        _scissor = clip;
+        _device.ScissorRectangle = clip;
+        BeginBatch();
+        try
+        {
+            DrawContent(node, alpha, world);
+        }
+        finally
+        {
+            _batch.End();
+            _scissor = outer;
+            _device.ScissorRectangle = outer;
+            BeginBatch();
+        }
+    }
+
+    private void DrawContent(Node node, float alpha, in Matrix3x2 world)
+    {
 
         var components = node.Components;
         for (var i = 0; i < components.Count; i++)
@@ -172,7 +205,7 @@ public sealed class NodeRenderer : IDisposable
 
         if (image.Sprite is { } sprite)
         {
-            var picture = PictureFor(sprite);
+            var picture = _pictures.Get(sprite, _roots ?? []);
             if (picture?.Texture is not { } texture)
             {
                 var radius = MathF.Min(size.X, size.Y) * 0.08f;
@@ -239,150 +272,11 @@ public sealed class NodeRenderer : IDisposable
         }
     }
 
-    private PictureHandle? PictureFor(Sprite sprite)
-    {
-        if (TryGetPicture(sprite, out var ready)) return ready;
-        // A picture not seen before: load every picture this frame needs at once, decoding them in parallel.
-        CollectPending(_roots ?? []);
-        if (!_pending.Contains(sprite)) _pending.Add(sprite);
-        LoadPending();
-        TryGetPicture(sprite, out ready);
-        return ready;
-    }
-
-    private bool TryGetPicture(Sprite sprite, out PictureHandle? picture)
-    {
-        picture = null;
-        if (sprite.BackendHandle is not PictureHandle handle || handle.Device != _device) return false;
-        if (handle.Texture is { IsDisposed: true }) return false;
-        picture = handle;
-        return true;
-    }
-
-    private void CollectPending(IReadOnlyList<Node> nodes)
-    {
-        for (var i = 0; i < nodes.Count; i++)
-        {
-            var node = nodes[i];
-            if (!node.ActiveSelf || node.IsDestroyed) continue;
-            var components = node.Components;
-            for (var c = 0; c < components.Count; c++)
-                if (components[c] is Image { Sprite: { } sprite } && !TryGetPicture(sprite, out _) && !_pending.Contains(sprite))
-                    _pending.Add(sprite);
-            CollectPending(node.Children);
-        }
-    }
-
     /// <summary>
     /// Starts decoding, on worker threads, the pictures the active nodes under <paramref name="roots"/> show, so the
     /// first frame that draws them finds them ready to upload.
     /// </summary>
-    public void PrefetchPictures(IReadOnlyList<Node> roots)
-    {
-        if (_prefetch != null) return;
-        CollectPending(roots);
-        var sprites = _pending.ToArray();
-        _pending.Clear();
-        if (sprites.Length == 0) return;
-        var prepared = new PreparedPicture[sprites.Length];
-        _prefetch = (sprites, prepared, Task.Run(() => Parallel.For(0, sprites.Length, i => prepared[i] = Prepare(sprites[i]))));
-    }
-
-    private void LoadPending()
-    {
-        StartupTrace.Mark("pictures-decode");
-        var count = _pending.Count;
-        var prepared = new PreparedPicture[count];
-        var sprites = _pending.ToArray();
-        _pending.Clear();
-        var fresh = new List<int>(count);
-        if (_prefetch is var (early, earlyPrepared, work))
-        {
-            // Take what the prefetch made (waiting for it to finish), and anything else it decoded for later frames.
-            _prefetch = null;
-            work.GetAwaiter().GetResult();
-            for (var i = 0; i < count; i++)
-            {
-                var at = Array.IndexOf(early, sprites[i]);
-                if (at >= 0) prepared[i] = earlyPrepared[at];
-                else fresh.Add(i);
-            }
-            var extra = early.Where((sprite, i) => !TryGetPicture(sprite, out _) && Array.IndexOf(sprites, sprite) < 0).ToArray();
-            if (extra.Length > 0)
-            {
-                sprites = [.. sprites, .. extra];
-                prepared = [.. prepared, .. extra.Select(sprite => earlyPrepared[Array.IndexOf(early, sprite)])];
-                count = sprites.Length;
-            }
-        }
-        else
-        {
-            for (var i = 0; i < count; i++) fresh.Add(i);
-        }
-        Parallel.For(0, fresh.Count, j => prepared[fresh[j]] = Prepare(sprites[fresh[j]]));
-        StartupTrace.Mark("pictures-upload");
-        // Taller pictures first, so shelves fill with pictures of one size.
-        var order = new int[count];
-        for (var i = 0; i < count; i++) order[i] = i;
-        Array.Sort(order, (a, b) => prepared[b].Height.CompareTo(prepared[a].Height) is var c && c != 0 ? c : a.CompareTo(b));
-        foreach (var i in order) sprites[i].BackendHandle = Upload(sprites[i], prepared[i]);
-        _atlas?.Flush();
-        StartupTrace.Mark("pictures-ready");
-    }
-
-    /// <summary>Decodes a picture and builds its atlas cell or, for a big one, its own mipmap chain (on a worker thread).</summary>
-    private PreparedPicture Prepare(Sprite sprite)
-    {
-        if (sprite.IsMissing) return default;
-        try
-        {
-            var packs = _atlas != null && Math.Max(sprite.Width, sprite.Height) <= MaxPackedSide;
-            var image = ImageDecoder.Decode(sprite.Path, mipmaps: !packs);
-            if (!packs) return new PreparedPicture(image, null, null);
-            var cell = _atlas!.BuildCell(image);
-            return cell == null
-                ? new PreparedPicture(new DecodedImage(image.Width, image.Height, ImageDecoder.BuildMipChain(image.Levels[0], image.Width, image.Height)), null, null)
-                : new PreparedPicture(image, cell, null);
-        }
-        catch (Exception e)
-        {
-            return new PreparedPicture(null, null, e);
-        }
-    }
-
-    private PictureHandle Upload(Sprite sprite, in PreparedPicture prepared)
-    {
-        if (sprite.IsMissing)
-        {
-            Log.Warn($"Picture {sprite} is missing; drawing a placeholder");
-            return new PictureHandle(_device, null, default);
-        }
-        if (prepared.Image is not { } decoded)
-        {
-            Log.Error($"Picture {sprite} could not be decoded ({prepared.Error?.Message}); drawing a placeholder");
-            return new PictureHandle(_device, null, default);
-        }
-        if (prepared.Cell is { } cell)
-        {
-            if (_atlas!.TryAdd(cell, decoded.Width, decoded.Height, out var page, out var source))
-                return new PictureHandle(_device, page, source);
-            // Every page is full: this one keeps a texture of its own.
-            decoded = new DecodedImage(decoded.Width, decoded.Height, ImageDecoder.BuildMipChain(decoded.Levels[0], decoded.Width, decoded.Height));
-        }
-        var texture = new Texture2D(_device, decoded.Width, decoded.Height, decoded.Levels.Length > 1, SurfaceFormat.Color);
-        for (var level = 0; level < decoded.Levels.Length && level < texture.LevelCount; level++)
-        {
-            var data = decoded.Levels[level];
-            texture.SetData(level, null, data, 0, data.Length);
-        }
-        _pictures.Add(texture);
-        return new PictureHandle(_device, texture, new XnaRectangle(0, 0, decoded.Width, decoded.Height));
-    }
-
-    private readonly record struct PreparedPicture(DecodedImage? Image, byte[][]? Cell, Exception? Error)
-    {
-        public int Height => Image?.Height ?? 0;
-    }
+    public void PrefetchPictures(IReadOnlyList<Node> roots) => _pictures.Prefetch(roots);
 
     // ---- text ----
 
@@ -473,27 +367,14 @@ public sealed class NodeRenderer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // Decoding that was started ahead only reads files; let it end before the atlas goes.
-        if (_prefetch is var (_, _, work)) work.Wait();
-        _prefetch = null;
         _texts?.Dispose();
         _rects.Dispose();
         foreach (var t in _retired) t.Dispose();
         _retired.Clear();
-        foreach (var t in _pictures) t.Dispose();
-        _pictures.Clear();
-        _atlas?.Dispose();
+        _pictures.Dispose();
         _white.Dispose();
         _batch.Dispose();
         _rasterizer.Dispose();
         _sampler.Dispose();
-    }
-
-    /// <summary>A picture's texture (its own or an atlas page) and its texels there; no texture draws the placeholder.</summary>
-    private sealed class PictureHandle(GraphicsDevice device, Texture2D? texture, XnaRectangle source)
-    {
-        public GraphicsDevice Device { get; } = device;
-        public Texture2D? Texture { get; } = texture;
-        public XnaRectangle Source { get; } = source;
     }
 }

@@ -15,23 +15,17 @@ internal sealed class SdlMouseEvents : IDisposable
     private const byte LeftButton = 1;
     private const int Capacity = 64;
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void WatchFunction(IntPtr filter, IntPtr userData);
-
     private readonly object _gate = new();
     private readonly ButtonEvent[] _queue = new ButtonEvent[Capacity];
-    private readonly EventFilter _filter;
+    private readonly SdlLibrary.EventFilter _filter;
     private readonly IntPtr _filterPointer;
-    private readonly WatchFunction _delWatch;
+    private readonly SdlLibrary.WatchFunction _delWatch;
     private int _count;
     private bool _disposed;
 
     public readonly record struct ButtonEvent(bool Down, int X, int Y);
 
-    private SdlMouseEvents(WatchFunction addWatch, WatchFunction delWatch)
+    private SdlMouseEvents(SdlLibrary.WatchFunction addWatch, SdlLibrary.WatchFunction delWatch)
     {
         _filter = OnEvent;
         _filterPointer = Marshal.GetFunctionPointerForDelegate(_filter);
@@ -40,42 +34,8 @@ internal sealed class SdlMouseEvents : IDisposable
     }
 
     /// <summary>Watches SDL's event queue, or returns null when the SDL library MonoGame loaded cannot be reached.</summary>
-    public static SdlMouseEvents? TryStart()
-    {
-        try
-        {
-            if (!TryLoadSdl(out var sdl)) return null;
-            if (!NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add) ||
-                !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var del)) return null;
-            return new SdlMouseEvents(Marshal.GetDelegateForFunctionPointer<WatchFunction>(add),
-                Marshal.GetDelegateForFunctionPointer<WatchFunction>(del));
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException
-                                      or MarshalDirectiveException)
-        {
-            return null;
-        }
-    }
-
-    private static bool TryLoadSdl(out IntPtr handle)
-    {
-        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        var baseDir = AppContext.BaseDirectory;
-        var rid = RuntimeInformation.RuntimeIdentifier;
-        string[] candidates =
-        [
-            Path.Combine(baseDir, "runtimes", rid, "native", name),
-            Path.Combine(baseDir, "runtimes", (OperatingSystem.IsWindows() ? "win-" : OperatingSystem.IsMacOS() ? "osx-" : "linux-")
-                + RuntimeInformation.ProcessArchitecture.ToString().ToLowerInvariant(), "native", name),
-            Path.Combine(baseDir, "runtimes", "osx", "native", name),
-            Path.Combine(baseDir, name),
-            name,
-        ];
-        foreach (var candidate in candidates)
-            if (NativeLibrary.TryLoad(candidate, out handle)) return true;
-        handle = IntPtr.Zero;
-        return false;
-    }
+    public static SdlMouseEvents? TryStart() =>
+        SdlLibrary.TryGetEventWatch(out var add, out var del) ? new SdlMouseEvents(add, del) : null;
 
     /// <summary>Moves the events queued since the last call into <paramref name="into"/> (cleared first).</summary>
     public void Drain(List<ButtonEvent> into)

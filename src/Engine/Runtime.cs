@@ -25,6 +25,8 @@ public sealed class Runtime
         Pointer = new PointerInput(this);
     }
 
+    public KeyboardInput Keyboard { get; } = new();
+
     /// <summary>Seconds of game time since start.</summary>
     public double Now { get; private set; }
     public long FrameCount { get; private set; }
@@ -33,6 +35,8 @@ public sealed class Runtime
     public Scheduler Scheduler { get; }
     public TweenManager Tweens { get; }
     public PointerInput Pointer { get; }
+    /// <summary>Keyboard text entry: the focused text field, the clipboard and the text measurer.</summary>
+    public UI.TextInput TextInput { get; } = new();
 
     /// <summary>Screen size in canvas pixels.</summary>
     public float ScreenWidth => DesignWidth;

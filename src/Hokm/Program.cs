@@ -9,12 +9,12 @@ using Tracker;
 
 namespace Hokm;
 
+/// <summary>The desktop host: reads the settings, opens the window and runs the game built by <see cref="GameApp"/>.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var dataDir = DataDirectory.Resolve();
-        using var logFile = LogFile.Open(Path.Combine(dataDir, "hokm.log"));
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex)
@@ -30,15 +30,10 @@ public static class Program
             .AddEnvironmentVariables("HOKM_")
             .AddCommandLine(args)
             .Build();
-
-        PlayerPrefs.Store = new JsonFilePreferences(dataDir);
-        AnalyticsService.Current = new JsonLinesAnalytics(Path.Combine(dataDir, "analytics.jsonl"));
+        using var logFile = LogFile.Open(Path.Combine(dataDir, "hokm.log"), config.GetValue("Log:Debug", false));
         Log.Info($"Data directory: {dataDir}");
 
-        // Starts beside the window; only the online screens need it, and they come later.
-        var server = Task.Run(() => EmbeddedServer.StartAsync(config, dataDir));
-
-        var adSettings = config.GetSection("Ads").Get<AdSettings>() ?? new AdSettings();
+        var server = EmbeddedServer.Start(config, dataDir);
         var window = config.GetSection("Window");
         var runtime = new Runtime();
         var assets = new AssetStore(AssetStore.FindRoot());
@@ -52,81 +47,22 @@ public static class Program
             FullScreen = window.GetValue("FullScreen", false),
             VSync = window.GetValue("VSync", true),
             FontsDirectory = assets.PathOf("fonts"),
-        }, onStart: h =>
+        }, onStart: _ =>
         {
             var seed = config.GetValue<int?>("Table:Seed");
-            app = GameApp.Build(runtime, new MonoGameAudioPlayer(), assets, adSettings,
+            app = GameApp.Build(runtime, new MonoGameAudioPlayer(), assets,
+                config.GetSection("Ads").Get<AdSettings>() ?? new AdSettings(),
                 random: seed is { } s ? new RandomService(new Random(s)) : null,
-                table: new Game.Card.OfflineTableOptions { AutoPlay = config.GetValue("Table:AutoPlay", false) });
+                table: new Game.Card.OfflineTableOptions { AutoPlay = config.GetValue("Table:AutoPlay", false) },
+                preferences: new JsonFilePreferences(dataDir),
+                analytics: new JsonLinesAnalytics(Path.Combine(dataDir, JsonLinesAnalytics.FileName)),
+                server: server.Address,
+                dataDirectory: dataDir);
             app.Start(config.GetValue("StartScene", "Main") ?? "Main");
         });
         host.Run();
         app?.Dispose();
-        server.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
-    }
-}
-
-/// <summary>
-/// The game server: the one configured under "Server:BaseUrl", or else our own, started in this process on
-/// 127.0.0.1 with free ports and its database in the data directory, so online play works out of the box.
-/// </summary>
-internal static class EmbeddedServer
-{
-    public static async Task<IAsyncDisposable?> StartAsync(IConfiguration config, string dataDir)
-    {
-        var configured = config["Server:BaseUrl"];
-        if (!string.IsNullOrWhiteSpace(configured))
-        {
-            HttpServerConfig.BaseUrl = configured;
-            Log.Info($"Game server: {HttpServerConfig.BaseUrl}");
-            return null;
-        }
-        try
-        {
-            var host = await Server.Hosting.ServerApp.StartEmbeddedAsync(new Server.Hosting.ServerOptions
-            {
-                DataDirectory = dataDir,
-                BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
-            });
-            HttpServerConfig.BaseUrl = host.BaseUrl;
-            Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
-            return host;
-        }
-        catch (Exception e)
-        {
-            // The offline game needs no server; online screens report the failed calls themselves.
-            Log.Error("The embedded game server could not start; online play is unavailable", e);
-            return null;
-        }
-    }
-}
-
-/// <summary>Copies the application log into a file in the data directory, starting afresh when it grows large.</summary>
-internal sealed class LogFile : IDisposable
-{
-    private const long MaxBytes = 2_000_000;
-    private readonly StreamWriter _writer;
-    private readonly IDisposable _sink;
-
-    private LogFile(StreamWriter writer)
-    {
-        _writer = writer;
-        _sink = Log.AddSink(line =>
-        {
-            lock (_writer) { _writer.WriteLine(line); _writer.Flush(); }
-        });
-    }
-
-    public static LogFile Open(string path)
-    {
-        var append = !File.Exists(path) || new FileInfo(path).Length < MaxBytes;
-        return new LogFile(new StreamWriter(path, append) { AutoFlush = false });
-    }
-
-    public void Dispose()
-    {
-        _sink.Dispose();
-        _writer.Dispose();
     }
 }

@@ -61,7 +61,13 @@ public static class HokmRules
     /// Fills <paramref name="deck"/> (52 entries) with a shuffled deck: every card 0..51 draws a key in 1..99
     /// and the cards are stably sorted by key. Seat i is then dealt positions 13i..13i+12.
     /// </summary>
-    public static void Shuffle(Span<int> deck, Random random)
+    public static void Shuffle(Span<int> deck, Random random) => Shuffle(deck, random.Next);
+
+    /// <summary>
+    /// <see cref="Shuffle(Span{int}, Random)"/> with the keys drawn from <paramref name="range"/>
+    /// (min inclusive, max exclusive), one per card in index order.
+    /// </summary>
+    public static void Shuffle(Span<int> deck, Func<int, int, int> range)
     {
         if (deck.Length != CardConvertor.CardCount)
             throw new ArgumentException($"A deck holds {CardConvertor.CardCount} cards.", nameof(deck));
@@ -72,7 +78,7 @@ public static class HokmRules
         start.Clear();
         for (int card = 0; card < keys.Length; card++)
         {
-            int key = random.Next(1, maxKey + 1);
+            int key = range(1, maxKey + 1);
             keys[card] = key;
             start[key + 1]++;
         }

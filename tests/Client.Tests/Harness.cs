@@ -16,18 +16,31 @@ public sealed class Harness : IDisposable
 {
     private readonly List<string> _log = new();
     private readonly IDisposable _logSink;
+    private readonly Services.TempDir _dataDirectory = new();
 
-    public Harness(int seed = 1, AdSettings? ads = null, bool autoPlay = false)
+    /// <summary>
+    /// Builds the game and makes its container the current one for this test (the static facades reach it, and
+    /// only it, even while other tests run beside this one); the log lines of this test are captured.
+    /// </summary>
+    public Harness(int seed = 1, AdSettings? ads = null, bool autoPlay = false, Action<IServiceCollection>? extra = null,
+        IPreferences? prefs = null, ServerAddress? server = null)
     {
         Log.WriteToConsole = false;
-        _logSink = Log.AddSink(line => { lock (_log) _log.Add(line); });
-        PlayerPrefs.Store = new MemoryPreferences();
+        _logSink = Log.Capture(line => { lock (_log) _log.Add(line); });
+        Prefs = prefs ?? new MemoryPreferences();
+        DataDirectory = _dataDirectory.Path;
         Audio = new SilentAudioPlayer();
         Uris = new RecordingUriOpener();
         App = GameApp.Build(Runtime, Audio, new AssetStore(AssetStore.FindRoot()),
             ads ?? new AdSettings { AppKey = new string('a', 70), ZoneId = "0123456789abcdef01234567", LoadSeconds = 0.5f, VideoSeconds = 5f },
-            Uris, new RandomService(new Random(seed)), new Game.Card.OfflineTableOptions { AutoPlay = autoPlay });
+            Uris, new RandomService(new Random(seed)), new Game.Card.OfflineTableOptions { AutoPlay = autoPlay },
+            extra, Prefs, server: server, dataDirectory: DataDirectory);
     }
+
+    /// <summary>This game's own data directory (device id, session, pictures), removed with the harness.</summary>
+    public string DataDirectory { get; }
+
+    public IPreferences Prefs { get; }
 
     public Runtime Runtime { get; } = new();
     public GameApp App { get; }
@@ -91,6 +104,7 @@ public sealed class Harness : IDisposable
     {
         App.Dispose();
         _logSink.Dispose();
+        _dataDirectory.Dispose();
     }
 }
 

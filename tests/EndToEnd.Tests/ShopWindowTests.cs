@@ -39,7 +39,7 @@ public class ShopWindowTests
         Thread.Sleep(6000);
         var table = display.Capture(VirtualDisplay.ShotPath("shop-table"));
         // The opposite seat's face-down hand at the top shows the new back, not the default navy one.
-        Assert.True(table.Share(470, 0, 810, 80, p => p.R > p.B + 30) > 0.25, "the new back shows at the top of the table");
+        Assert.True(table.Share(540, 45, 740, 130, p => p.R > p.B + 30) > 0.25, "the new back shows at the top of the table");
         Assert.DoesNotContain(" ERROR ", display.GameOutput);
     }
 }

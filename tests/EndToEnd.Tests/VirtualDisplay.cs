@@ -64,12 +64,32 @@ public sealed class VirtualDisplay : IDisposable
 
     public bool GameRunning => _game is { HasExited: false };
 
+    /// <summary>The game's process, while it runs.</summary>
+    public System.Diagnostics.Process Game => _game ?? throw new InvalidOperationException("the game is not started");
+
+    /// <summary>Presses and releases a key at once (far quicker than a frame), as xdotool names it.</summary>
+    public void Key(string name) => Xdo($"key --delay 0 {name}");
+
+    /// <summary>Sends the game's window what a window manager's close button sends.</summary>
+    public void CloseWindow()
+    {
+        var found = Run("xdotool", $"search --pid {Game.Id}");
+        var window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(long.Parse).First();
+        X11Close.SendDeleteWindow(_display, window);
+    }
+
+    /// <summary>Waits for the main menu's first frame.</summary>
+    public void WaitForMainMenu()
+    {
+        WaitFor(() => GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
+        WaitFor(() => Capture().Share(0, 0, Width, Height, p => p.R + p.G + p.B > 60) > 0.5, 30, "the first frame");
+    }
+
     /// <summary>Starts the game and clicks through the main menu's offline button to the free entry's table.</summary>
     public void OpenFreeTable(params string[] settings)
     {
         StartGame(settings);
-        WaitFor(() => GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
-        WaitFor(() => Capture().Share(0, 0, Width, Height, p => p.R + p.G + p.B > 60) > 0.5, 30, "the first frame");
+        WaitForMainMenu();
         Thread.Sleep(1500);
         Capture(ShotPath("main"));
         // Canvas y grows upwards; the screen's downwards.

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Services;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Engine.Tests;
 
@@ -110,24 +111,40 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void PlayerPrefs_reads_and_writes_the_store_it_is_given()
+    public void PlayerPrefs_reads_and_writes_the_store_of_the_current_container_only()
     {
-        var previous = PlayerPrefs.Store;
-        try
+        var store = new JsonFilePreferences(_dir.Path);
+        using (var services = new ServiceCollection().AddSingleton<IPreferences>(store).BuildServiceProvider())
+        using (AppServices.Enter(services))
         {
-            var store = new JsonFilePreferences(_dir.Path);
-            PlayerPrefs.Store = store;
             PlayerPrefs.SetInt("coins", 5);
             PlayerPrefs.SetString("name", "Ali");
 
             Assert.Equal((5, "Ali"), (store.GetInt("coins"), store.GetString("name")));
             Assert.True(PlayerPrefs.HasKey("coins"));
-            Assert.Throws<ArgumentNullException>(() => PlayerPrefs.Store = null!);
+            Assert.Same(store, PlayerPrefs.Store);
         }
-        finally
+        Assert.Null(AppServices.Current);
+        Assert.Throws<InvalidOperationException>(() => PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public async Task Each_flow_of_control_reaches_the_container_it_entered()
+    {
+        async Task<int> Run(int value)
         {
-            PlayerPrefs.Store = previous;
+            var store = new MemoryPreferences();
+            using var services = new ServiceCollection().AddSingleton<IPreferences>(store).BuildServiceProvider();
+            using var entered = AppServices.Enter(services);
+            PlayerPrefs.SetInt("n", value);
+            await Task.Yield();
+            // Work started here sees the same container.
+            return await Task.Run(() => PlayerPrefs.GetInt("n"));
         }
+
+        var results = await Task.WhenAll(Enumerable.Range(1, 8).Select(Run));
+
+        Assert.Equal(Enumerable.Range(1, 8), results);
     }
 }
 

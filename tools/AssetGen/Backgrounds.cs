@@ -17,7 +17,7 @@ static partial class Backgrounds
             using var s = Gfx.Surface(W, H);
             if (i >= Count) Menu(s);
             else if (i < 4) Table(s, i);
-            else MoreTable(s, i);
+            else SurfaceTable(s, i);
             Gfx.Save(s, Path.Combine(outRoot, "backgrounds", i < Count ? $"{i}.png" : "menu.png"));
         });
     }

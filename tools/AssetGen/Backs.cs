@@ -304,7 +304,7 @@ static partial class Backs
                     break;
                 }
             case >= 4:
-                NewEmblem(c, style, cx, cy, line, mid, dark);
+                PatternEmblem(c, style, cx, cy, line, mid, dark);
                 break;
             default:
                 {

@@ -132,20 +132,6 @@ static partial class Cards
 
     // ---------------------------------------------------------------- classic set
 
-    // pip slots: column (-1, 0, 1) and row (0 top .. 1 bottom)
-    static readonly (int col, float row)[][] Layout =
-    [
-        [(0, 0), (0, 1)],
-        [(0, 0), (0, 0.5f), (0, 1)],
-        [(-1, 0), (1, 0), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (0, 0.5f), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (-1, 0.5f), (1, 0.5f), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (0, 0.25f), (-1, 0.5f), (1, 0.5f), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (0, 0.25f), (-1, 0.5f), (1, 0.5f), (0, 0.75f), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (-1, 1 / 3f), (1, 1 / 3f), (0, 0.5f), (-1, 2 / 3f), (1, 2 / 3f), (-1, 1), (1, 1)],
-        [(-1, 0), (1, 0), (0, 1 / 6f), (-1, 1 / 3f), (1, 1 / 3f), (-1, 2 / 3f), (1, 2 / 3f), (0, 5 / 6f), (-1, 1), (1, 1)],
-    ];
-
     const float IdxX = 27, IdxTop = 13, IdxH = 46, IdxPip = 29, IdxGap = 7;
 
     static void DrawClassic(SKCanvas c, int suit, int number)
@@ -161,12 +147,8 @@ static partial class Cards
         if (number <= 8)
         {
             float size = suit == Suits.Diamonds ? 35 : 32;
-            float colDx = 32, top = 49, bottom = H - 49;
-            foreach (var (col, row) in Layout[number])
-            {
-                float x = W / 2f + col * colDx, y = top + row * (bottom - top);
-                Pip(c, 0, suit, x, y, size, row > 0.5f);
-            }
+            foreach (var (x, y, flip) in PipSpots(number, 32, 49))
+                Pip(c, 0, suit, x, y, size, flip);
         }
         else if (number == 12) Ace(c, suit);
         else Court(c, suit, number);

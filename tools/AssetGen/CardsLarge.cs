@@ -42,12 +42,8 @@ static partial class Cards
         if (number <= 8)
         {
             float size = suit == Suits.Diamonds ? 31 : 28;
-            float colDx = 25, top = 42, bottom = H - 42;
-            foreach (var (colN, row) in Layout[number])
-            {
-                float x = W / 2f + colN * colDx, y = top + row * (bottom - top);
-                Pip(c, 2, suit, x, y, size, row > 0.5f);
-            }
+            foreach (var (x, y, flip) in PipSpots(number, 25, 42))
+                Pip(c, 2, suit, x, y, size, flip);
         }
         else if (number == 12) LargeAce(c, suit);
         else LargeCourt(c, suit, number);

@@ -162,12 +162,8 @@ static partial class Cards
     {
         OrnatePanelFrame(c, false);
         float size = suit == Suits.Diamonds ? 29 : 26;
-        float colDx = 23, top = 60, bottom = H - 60;
-        foreach (var (col, row) in Layout[number])
-        {
-            float x = W / 2f + col * colDx, y = top + row * (bottom - top);
-            OrnatePip(c, suit, x, y, size, row > 0.5f);
-        }
+        foreach (var (x, y, flip) in PipSpots(number, 23, 60))
+            OrnatePip(c, suit, x, y, size, flip);
     }
 
     static void OrnateAce(SKCanvas c, int suit)

@@ -17,6 +17,7 @@ static class Icons
             ("coin", Coin), ("back", c => Arrow(c, right: true)), ("arrow_left", c => Chevron(c, left: true)),
             ("arrow_right", c => Chevron(c, left: false)), ("play", Play), ("shop", Shop), ("info", Info),
             ("online", Globe), ("cards", CardFan), ("video", Video), ("close", Close), ("trophy", Trophy), ("star", StarIcon),
+            ("crown", Crown),
         };
         Parallel.ForEach(icons, icon =>
         {
@@ -253,5 +254,29 @@ static class Icons
         using var inner = Gfx.SoftStar(M, M + 3, 28, 12, 5, 3f);
         using var hi = Gfx.Fill(SKColors.White.A(0.25f));
         c.DrawPath(inner, hi);
+    }
+
+    static void Crown(SKCanvas c)
+    {
+        using var gold = GoldFill(16, 80);
+        using var edge = Gfx.Stroke(Gold.Darker(0.45f), 1.5f);
+        using var body = new SKPath();
+        body.MoveTo(18, 64); body.LineTo(12, 30); body.LineTo(32, 48); body.LineTo(48, 20);
+        body.LineTo(64, 48); body.LineTo(84, 30); body.LineTo(78, 64); body.Close();
+        c.DrawPath(body, gold);
+        c.DrawPath(body, edge);
+        var band = new SKRect(17, 62, 79, 76);
+        c.DrawRoundRect(band, 3, 3, gold);
+        c.DrawRoundRect(band, 3, 3, edge);
+        foreach (var (x, y) in new[] { (12f, 30f), (48f, 20f), (84f, 30f) })
+        {
+            c.DrawCircle(x, y, 5.5f, gold);
+            c.DrawCircle(x, y, 5.5f, edge);
+        }
+        using var ruby = Gfx.Fill(Gfx.C(0xc0392b));
+        using var white = Gfx.Fill(SKColors.White.A(0.85f));
+        c.DrawCircle(48, 69, 4f, ruby);
+        c.DrawCircle(32, 69, 3f, white);
+        c.DrawCircle(64, 69, 3f, white);
     }
 }

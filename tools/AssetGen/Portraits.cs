@@ -433,7 +433,7 @@ static partial class Portraits
                 break;
             case Hair.Afro:
             case Hair.Pigtails:
-                MoreHairBack(c, who, p);
+                FullHairBack(c, who, p);
                 break;
         }
     }
@@ -628,7 +628,7 @@ static partial class Portraits
             case Hat.FlatCap:
             case Hat.Turban:
             case Hat.Crown:
-                MoreHats(c, who, col);
+                WardrobeHats(c, who, col);
                 return;
             case Hat.Beanie:
                 path.MoveTo(52, 58);

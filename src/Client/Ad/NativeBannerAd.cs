@@ -50,6 +50,7 @@ public static class NativeBannerAd
         }, onError);
     }
 
+    /// <summary>Hands the whole banner picture to <paramref name="onComplete"/>; <paramref name="banner"/> is left as it is.</summary>
     public static void ShowAdBanner(Node host, string responseId, Image banner, Action<Sprite>? onComplete, Action? onError)
     {
         Show(host, responseId, content =>
@@ -60,7 +61,7 @@ public static class NativeBannerAd
                 onError?.Invoke();
                 return;
             }
-            banner.Sprite = content.Banner;
+            // The caller decides where the picture goes; the banner view is only the ad's clickable image.
             onComplete?.Invoke(content.Banner);
         }, onError);
     }

@@ -1,12 +1,14 @@
 using Engine;
+using Engine.Services;
 using Tracker;
 
 namespace Ad;
 
-/// <summary>Rewarded videos through <see cref="Service"/>, which the host sets at start.</summary>
+/// <summary>Rewarded videos through the current game's ad service (<see cref="Service"/>).</summary>
 public static class RewardedAd
 {
-    public static IAdService? Service { get; set; }
+    /// <summary>The current game's ad network, or null when it has none.</summary>
+    public static IAdService? Service => AppServices.TryGet<IAdService>();
 
     /// <summary>Loads an ad for the zone; on failure logs "Error ..." and does not call back.</summary>
     public static void LoadAd(string zoneId, Action<LoadedAd> onAdInitialized)

@@ -47,7 +47,7 @@ public sealed class AboutUsButtonModel
 }
 
 /// <summary>The About panel.</summary>
-public sealed class AboutUs(IUriOpener uriOpener, BackNavigation backNavigation) : Component
+public sealed class AboutUs(IUriOpener uriOpener, BackNavigation backNavigation, SoundManager sound) : Component
 {
     public Node basePanel = null!;
     public AboutUsButtonModel[] models = Array.Empty<AboutUsButtonModel>();
@@ -60,6 +60,7 @@ public sealed class AboutUs(IUriOpener uriOpener, BackNavigation backNavigation)
         {
             var link = model.link;
             model.button.RemoveAllListeners();
+            model.button.AddListener(sound.ButtonClick);
             model.button.AddListener(() => uriOpener.Open(link));
         }
     }

@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Game.Card;
 using Game.Hokm;
 using Game.Icon;
+using Game.Table;
 using Game.Win;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -24,6 +25,7 @@ public sealed class OfflineGameScene(GameContent content) : IScene
     public void Install(IServiceCollection services)
     {
         OfflineGameSignalInstaller.Install(services);
+        TableInstaller.Install(services);
         CardInstaller.Install<OfflineCardManager>(services, content, CardInstaller.CreateCardData(content.Table));
         services.AddSingleton(content.OfflineIcons);
         var panels = new Node("Panels") { Pivot = Vector2.Zero, Size = new Vector2(Runtime.DesignWidth, Runtime.DesignHeight) };
@@ -51,28 +53,26 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         var bg = Templates.Picture(root, null, screen / 2f, screen, "Background");
         bg.Node.AddComponent(inst.Create<BackGroundChanger>(content.Backgrounds)).background = bg;
 
-        var table = Templates.Box(root, "Table", Vector2.Zero, screen, Vector2.Zero);
+        var builder = new TableBuilder(services, content);
         var cardData = services.GetRequiredService<CardData>();
-        foreach (var c in cardData.centerPos) table.AddChild(c);
-        var seats = layout.seatPoints.Select((p, s) => table.AddChild(p.ToNode($"Seat{s}"))).ToArray();
-
-        // Trick piles, hand counters and the hokm badge.
-        for (var team = 0; team < 2; team++)
-        {
-            var pile = table.AddChild(layout.piles[team].ToNode($"Pile{team}"));
-            pile.LocalScale = new Vector2(0.7f);
-            pile.AddComponent(inst.Create<PoinCardSpawner>(team)).parent = pile;
-        }
-
-        BuildScoreBoard(root, inst, services.GetRequiredService<Scriptables.Menu>());
-        BuildHokmBadge(root, inst, layout.hokmBadge);
-        BuildAvatars(root, inst, layout);
+        var (table, seats) = builder.BuildTable(root, cardData);
+        var hud = Templates.Box(root, "Hud", Vector2.Zero, screen, Vector2.Zero);
+        builder.BuildPiles(table, hud);
+        BuildScoreBoard(hud, inst, services.GetRequiredService<Scriptables.Menu>(), layout.scoreBoard);
+        builder.BuildHokmBadge(hud);
+        var (avatars, _) = builder.BuildAvatars(hud);
+        var setter = Templates.Box(root, "AvatarSetter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AvatarSetter>(content.Avatars));
+        setter.player = avatars[0];
+        setter.players = new List<Avatar> { avatars[1], avatars[2], avatars[3] };
 
         var cardParent = table.AddChild(layout.deck.ToNode("Cards"));
         var manager = services.GetRequiredService<OfflineCardManager>();
         manager.cardTargetTransform = seats;
         manager.cardParent = cardParent;
         Templates.Box(root, "Controller", Vector2.Zero, Vector2.Zero).AddComponent(manager);
+        builder.BuildHandControls(root, cardParent);
+        builder.BuildNotices(root);
+        builder.BuildLastTrick(root, sound);
 
         // Leaving a game under way forfeits its entry price, so the player is asked first.
         var backNavigation = services.GetRequiredService<Platform.BackNavigation>();
@@ -85,8 +85,10 @@ public sealed class OfflineGameScene(GameContent content) : IScene
                 return;
             }
             if (root.Find("Confirm") != null) return;
-            ConfirmPanel.Open(root, backNavigation, sound, "از بازی خارج می‌شوید؟ سکه‌ی ورودی برنمی‌گردد.", "خروج", "ادامه",
+            var confirm = ConfirmPanel.Open(root, backNavigation, sound, "از بازی خارج می‌شوید؟ سکه‌ی ورودی برنمی‌گردد.", "خروج", "ادامه",
                 () => scenes.Load("Menu"));
+            // The table waits while the player makes up their mind.
+            services.GetRequiredService<TablePause>().Hold(confirm.Node);
         }
         var back = Templates.IconButton(root, content.Ui("back"), new Vector2(1230, 45), 64, name: "Back");
         back.AddListener(sound.ButtonClick);
@@ -97,9 +99,9 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         Templates.Box(root, "ScreenView", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<OfflineGameScreenViewSetter>());
     }
 
-    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu)
+    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu, TablePoint at)
     {
-        var board = Templates.Panel(root, "ScoreBoard", new Vector2(1190, 650), new Vector2(170, 104)).Node;
+        var board = Templates.Panel(root, "ScoreBoard", at.Position, new Vector2(170, 104)).Node;
         Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(160, 34), Theme.SmallSize, color: Theme.Gold);
         string[] names = { "ما", "حریف" };
         for (var team = 0; team < 2; team++)
@@ -110,26 +112,6 @@ public sealed class OfflineGameScene(GameContent content) : IScene
             var points = Templates.Label(board, "0", new Vector2(x, -30), new Vector2(80, 36), Theme.HeadingSize, bold: true);
             points.Node.AddComponent(inst.Create<TurnTextChanger>(team)).text = points;
         }
-    }
-
-    private void BuildHokmBadge(Node root, IInstantiator inst, TablePoint at)
-    {
-        var chip = Templates.Box(root, "HokmChip", at.Position, new Vector2(150, 86));
-        chip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 24f });
-        Templates.Label(chip, "حکم", new Vector2(38, 0), new Vector2(70, 40), Theme.BodySize, bold: true, color: Theme.Gold);
-        var badge = Templates.Picture(chip, null, new Vector2(-32, 0), new Vector2(74, 74), "HokmBadge");
-        badge.PreserveAspect = true;
-        var place = badge.Node.AddComponent(inst.Create<HokmPlace>());
-        place.image = badge;
-        place.hokmItems = content.HokmBadges;
-    }
-
-    private void BuildAvatars(Node root, IInstantiator inst, TableLayout layout)
-    {
-        var avatars = layout.avatars.Select((p, seat) => BuildAvatar(root, p.Position, seat)).ToArray();
-        var setter = Templates.Box(root, "AvatarSetter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AvatarSetter>(content.Avatars));
-        setter.player = avatars[0];
-        setter.players = new List<Avatar> { avatars[1], avatars[2], avatars[3] };
     }
 
     public static Avatar BuildAvatar(Node parent, Vector2 position, int seat)

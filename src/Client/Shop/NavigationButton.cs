@@ -6,7 +6,10 @@ using Engine.Tweening;
 
 namespace Shop;
 
-/// <summary>One tab of the shop page: the open tab rises and shows its label and its category page.</summary>
+/// <summary>
+/// One tab of the shop page: the open tab rises and shows its category page. Every tab carries its label; with
+/// <see cref="labelOnlyWhenOpen"/> only the open one does.
+/// </summary>
 public sealed class NavigationButton : Component
 {
     public const float yPos = 50f;
@@ -20,6 +23,7 @@ public sealed class NavigationButton : Component
     private IShopPanel? _shopPanel;
     public Vector2 startPos;
     public bool active;
+    public bool labelOnlyWhenOpen;
 
     public NavigationButton(SignalBus signalBus, SoundManager soundManager)
     {
@@ -62,6 +66,6 @@ public sealed class NavigationButton : Component
         Node.LocalMoveTo(new Vector3(startPos, 0), MoveTime);
         shopPanelObject.SetActive(false);
         _shopPanel?.OnDisablePanel();
-        text.Node.SetActive(false);
+        text.Node.SetActive(!labelOnlyWhenOpen);
     }
 }

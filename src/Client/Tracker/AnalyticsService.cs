@@ -22,20 +22,12 @@ public sealed record AnalyticsParameter
 }
 
 /// <summary>
-/// Where analytics events are recorded. The host sets <see cref="Current"/> at start (usually to a
-/// <see cref="JsonLinesAnalytics"/> in the data directory); until then events only reach the log.
+/// Where analytics events are recorded: a container singleton, a <see cref="JsonLinesAnalytics"/> in the data
+/// directory in the game, <see cref="LogOnlyAnalytics"/> where none is given.
 /// </summary>
 public abstract class AnalyticsService
 {
     public const string CrashFilePrefix = "crash-";
-
-    private static AnalyticsService _current = new LogOnlyAnalytics();
-
-    public static AnalyticsService Current
-    {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
-    }
 
     public abstract void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
 

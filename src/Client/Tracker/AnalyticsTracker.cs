@@ -2,14 +2,14 @@ using Engine;
 
 namespace Tracker;
 
-/// <summary>Records events with <see cref="AnalyticsService.Current"/>; a failure is logged, never thrown.</summary>
-public sealed class AnalyticsTracker : ITracker
+/// <summary>Records events with the game's analytics service; a failure is logged, never thrown.</summary>
+public sealed class AnalyticsTracker(AnalyticsService _analytics) : ITracker
 {
     public void Send(string name, List<EventTracker.TrackerData> parameters)
     {
         try
         {
-            AnalyticsService.Current.LogEvent(name, Convert(parameters));
+            _analytics.LogEvent(name, Convert(parameters));
         }
         catch (Exception e)
         {
@@ -21,7 +21,7 @@ public sealed class AnalyticsTracker : ITracker
     {
         try
         {
-            AnalyticsService.Current.LogEvent(name, Array.Empty<AnalyticsParameter>());
+            _analytics.LogEvent(name, Array.Empty<AnalyticsParameter>());
         }
         catch (Exception e)
         {

@@ -4,11 +4,14 @@ using Engine.Nodes;
 namespace Client.UI;
 
 /// <summary>
-/// A vertical list that the player drags to scroll. Its content is laid out in a grid from the top; items outside
-/// the viewport are hidden, and the bars drawn over the list's edges cover the ones only partly inside.
+/// A vertical list that the player drags or turns the mouse wheel over to scroll. Its content is laid out in a grid
+/// from the top and cut at the list's rectangle; items wholly outside it are hidden.
 /// </summary>
-public sealed class ScrollView : DragHandler
+public sealed class ScrollView : DragHandler, IScrollHandler
 {
+    /// <summary>Canvas pixels one wheel notch scrolls.</summary>
+    public const float WheelStep = 90f;
+
     public Node content = null!;
     private float _scroll;
     private float _startScroll;
@@ -17,6 +20,8 @@ public sealed class ScrollView : DragHandler
 
     public float Scroll => _scroll;
     public float MaxScroll => MathF.Max(0f, _contentHeight - Node.Height);
+
+    protected override void Awake() => Node.ClipToRect = true;
 
     /// <summary>Puts the items in rows of <paramref name="columns"/>, right to left, the first row at the top.</summary>
     public void Layout(IReadOnlyList<Node> items, int columns, Vector2 cell, float spacing)
@@ -44,6 +49,8 @@ public sealed class ScrollView : DragHandler
     public override void OnDrag(Vector2 pointer) => SetScroll(_startScroll + pointer.Y - _startPointer);
 
     public override void OnEndDrag(Vector2 pointer) => OnDrag(pointer);
+
+    public void OnScroll(Vector2 pointer, float notches) => SetScroll(_scroll - notches * WheelStep);
 
     public void SetScroll(float value)
     {

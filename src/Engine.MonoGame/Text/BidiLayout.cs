@@ -2,15 +2,6 @@ using System.Globalization;
 
 namespace Engine.MonoGame.Text;
 
-/// <summary>A directional run of a line; Start is an index into the text passed in.</summary>
-public readonly record struct BidiRun(int Start, int Length, bool IsRtl)
-{
-    public int End => Start + Length;
-}
-
-/// <summary>One line of a paragraph with its runs ordered left to right.</summary>
-public sealed record BidiLine(int Start, int Length, IReadOnlyList<BidiRun> Runs);
-
 /// <summary>
 /// Visual ordering for right-to-left paragraphs. Uses ICU when the native library loads,
 /// otherwise a small built-in approximation (RTL base, Latin and digit runs kept LTR).

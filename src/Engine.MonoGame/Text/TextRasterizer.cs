@@ -5,8 +5,6 @@ using HbBuffer = HarfBuzzSharp.Buffer;
 
 namespace Engine.MonoGame.Text;
 
-public readonly record struct TextSize(float Width, float Height);
-
 /// <summary>
 /// Lays out and draws right-to-left paragraphs (Persian with embedded Latin and digits):
 /// bidi runs per line, HarfBuzz shaping per run with the whole line as context, Skia drawing.

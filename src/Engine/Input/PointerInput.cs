@@ -16,6 +16,7 @@ public sealed class PointerInput
     private Button? _pressedButton;
     private DragHandler? _dragTarget;
     private bool _dragging;
+    private bool _pressedDragHandler;
     private Vector2 _downAt;
 
     internal PointerInput(Runtime runtime) => _runtime = runtime;
@@ -31,6 +32,7 @@ public sealed class PointerInput
         _dragging = false;
         _pressedButton = null;
         _dragTarget = null;
+        _pressedDragHandler = false;
         switch (HitTest(position))
         {
             case Button b when b.Interactable:
@@ -41,6 +43,7 @@ public sealed class PointerInput
                 break;
             case DragHandler d:
                 _dragTarget = d;
+                _pressedDragHandler = true;
                 break;
         }
     }
@@ -78,8 +81,24 @@ public sealed class PointerInput
             var target = _dragTarget;
             _dragTarget = null;
             if (_dragging && !target.IsDestroyed) Guard(() => target.OnEndDrag(position));
+            else if (_pressedDragHandler && !target.IsDestroyed) Guard(() => target.OnClick(position));
         }
         _dragging = false;
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) over the pointer: the
+    /// nearest scroll handler at or above the target under the pointer receives it.
+    /// </summary>
+    public void Wheel(float notches)
+    {
+        if (notches == 0f) return;
+        for (var n = HitNodeAt(Position); n != null; n = n.Parent)
+        {
+            if (n.GetComponent<IScrollHandler>() is not { } handler) continue;
+            Guard(() => handler.OnScroll(Position, notches));
+            return;
+        }
     }
 
     private static DragHandler? AncestorDragHandler(Node node)
@@ -98,20 +117,34 @@ public sealed class PointerInput
         var roots = _runtime.Roots;
         for (var i = roots.Count - 1; i >= 0; i--)
         {
-            var (hit, blocked) = HitNode(roots[i], position);
+            var (hit, blocker) = HitNode(roots[i], position);
             if (hit != null) return hit;
-            if (blocked) return null;
+            if (blocker != null) return null;
         }
         return null;
     }
 
-    private static (Component? Hit, bool Blocked) HitNode(Node node, Vector2 position)
+    private Node? HitNodeAt(Vector2 position)
     {
-        if (!node.ActiveSelf || node.IsDestroyed || node.Alpha <= 0f) return (null, false);
+        var roots = _runtime.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            var (hit, blocker) = HitNode(roots[i], position);
+            if (hit != null) return hit.Node;
+            if (blocker != null) return blocker;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost target under the point, or else the input-blocking node that stops the search.</summary>
+    private static (Component? Hit, Node? Blocker) HitNode(Node node, Vector2 position)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed || node.Alpha <= 0f) return (null, null);
+        if (node.ClipToRect && !node.Contains(position)) return (null, null);
         for (var i = node.Children.Count - 1; i >= 0; i--)
         {
             var r = HitNode(node.Children[i], position);
-            if (r.Hit != null || r.Blocked) return r;
+            if (r.Hit != null || r.Blocker != null) return r;
         }
         Component? target = null;
         var blocks = false;
@@ -124,8 +157,8 @@ public sealed class PointerInput
             }
             if (c is Graphic { RaycastTarget: true }) blocks = true;
         }
-        if ((target != null || blocks) && node.Contains(position)) return (target, target == null);
-        return (null, false);
+        if ((target != null || blocks) && node.Contains(position)) return (target, target == null ? node : null);
+        return (null, null);
     }
 
     private static void Guard(Action action)

@@ -34,6 +34,11 @@ public class Node
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>Opacity of this node and its subtree.</summary>
     public float Alpha { get; set; } = 1f;
+    /// <summary>
+    /// Cuts the drawing and the pointer hits of this node and its subtree to its layout rectangle (the rectangle's
+    /// upright bounds on screen); nested clips intersect.
+    /// </summary>
+    public bool ClipToRect { get; set; }
 
     public Vector2 RectSize => Size + SizeOffset;
     public float Width => RectSize.X;

@@ -11,8 +11,8 @@ namespace Server.Accounts;
 /// <summary>A player's profile as "UserData" reports it.</summary>
 public sealed record Profile(int Cups, int Health, string Name);
 
-/// <summary>One row of a league table.</summary>
-public sealed record RankedPlayer(string Name, int Avatar, int Cups);
+/// <summary>An account and the token that acts for it, handed out once by a login.</summary>
+public sealed record Session(int Id, string Token);
 
 public enum SignUpOutcome
 {
@@ -37,8 +37,14 @@ public sealed class AccountStore : IMatchAccounts
     public const int CupsForWin = 5;
     public const int CupsForLoss = -3;
 
-    /// <summary>Ids are drawn at random from this range: the id is all a client holds, so it should not be guessable by counting.</summary>
+    /// <summary>Ids are drawn at random from this range, so that counting does not find accounts (the token, not the id, acts for one).</summary>
     public const int MinId = 1_000_000;
+
+    /// <summary>Random bytes of a session token (256 bits; 43 characters of base64url).</summary>
+    public const int TokenBytes = 32;
+
+    /// <summary>Longer "tokens" are not looked up.</summary>
+    private const int MaxTokenLength = 256;
 
     private const string GuestName = "مهمان";
     private const string PlayerName = "بازیکن";
@@ -65,15 +71,21 @@ public sealed class AccountStore : IMatchAccounts
 
     // ---- accounts ----
 
-    /// <summary>The device's guest account, made now if it has none (a reinstalled game gets its guest back).</summary>
-    public async Task<int> CreateGuestAsync(string deviceId, CancellationToken cancellationToken = default)
+    /// <summary>
+    /// A guest account with a new session: the guest <paramref name="sessionAccount"/> (the account the
+    /// request's token acts for) if it is one, with <see cref="ServerOptions.AllowIdOnly"/> the device's guest,
+    /// else a new one. A device id is no secret, so without the setting it gives nobody an account.
+    /// </summary>
+    public async Task<Session> CreateGuestAsync(string deviceId, int? sessionAccount = null,
+        CancellationToken cancellationToken = default)
     {
         await using var connection = await _db.ConnectAsync(cancellationToken);
         await using var transaction = Database.BeginWrite(connection);
-        int id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+        int id = await GuestToTakeOverAsync(connection, transaction, deviceId, sessionAccount, cancellationToken)
                  ?? await InsertAsync(connection, transaction, GuestName, isGuest: true, deviceId, cancellationToken);
+        var session = await NewSessionAsync(connection, transaction, id, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        return id;
+        return session;
     }
 
     /// <summary>Whether the account is still a guest; null for an unknown id.</summary>
@@ -86,11 +98,12 @@ public sealed class AccountStore : IMatchAccounts
     }
 
     /// <summary>
-    /// Registers an e-mail address: the device's guest account becomes a registered one (keeping its cups),
-    /// or a new account is made. The arguments must have passed <see cref="InputRules"/>.
+    /// Registers an e-mail address: the caller's guest account (see <see cref="CreateGuestAsync"/>) becomes a
+    /// registered one, keeping its cups, or a new account is made; either way with a new session. The
+    /// arguments must have passed <see cref="InputRules"/>.
     /// </summary>
-    public async Task<(SignUpOutcome Outcome, int Id)> SignUpAsync(string deviceId, string email, string name,
-        string password, CancellationToken cancellationToken = default)
+    public async Task<(SignUpOutcome Outcome, Session? Session)> SignUpAsync(string deviceId, string email,
+        string name, string password, int? sessionAccount = null, CancellationToken cancellationToken = default)
     {
         // Hashing is slow on purpose; do it before taking the write lock.
         string hash = Hasher.HashPassword(this, password);
@@ -100,25 +113,26 @@ public sealed class AccountStore : IMatchAccounts
             await using var transaction = Database.BeginWrite(connection);
             if (await connection.Sql("SELECT id FROM players WHERE email = @email", transaction)
                     .With("@email", email).ScalarIntAsync(cancellationToken) is not null)
-                return (SignUpOutcome.EmailTaken, 0);
-            int id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+                return (SignUpOutcome.EmailTaken, null);
+            int id = await GuestToTakeOverAsync(connection, transaction, deviceId, sessionAccount, cancellationToken)
                      ?? await InsertAsync(connection, transaction, name, isGuest: false, deviceId, cancellationToken);
             await connection.Sql(
                     "UPDATE players SET is_guest = 0, email = @email, password_hash = @hash, name = @name WHERE id = @id",
                     transaction)
                 .With("@email", email).With("@hash", hash).With("@name", name).With("@id", id)
                 .ExecuteNonQueryAsync(cancellationToken);
+            var session = await NewSessionAsync(connection, transaction, id, cancellationToken);
             await transaction.CommitAsync(cancellationToken);
-            return (SignUpOutcome.Created, id);
+            return (SignUpOutcome.Created, session);
         }
         catch (DbException e) when (Database.IsUniqueViolation(e))
         {
-            return (SignUpOutcome.EmailTaken, 0); // registered by a concurrent request
+            return (SignUpOutcome.EmailTaken, null); // registered by a concurrent request
         }
     }
 
-    /// <summary>The account of this e-mail and password; null when either is wrong.</summary>
-    public async Task<int?> LoginAsync(string email, string password, CancellationToken cancellationToken = default)
+    /// <summary>The account of this e-mail and password with a new session; null when either is wrong.</summary>
+    public async Task<Session?> LoginAsync(string email, string password, CancellationToken cancellationToken = default)
     {
         int? id = null;
         string? hash = null;
@@ -136,14 +150,17 @@ public sealed class AccountStore : IMatchAccounts
         var result = Hasher.VerifyHashedPassword(this, hash ?? DummyHash, password);
         if (hash is null || result == PasswordVerificationResult.Failed)
             return null;
-        if (result == PasswordVerificationResult.SuccessRehashNeeded)
+        string? rehash = result == PasswordVerificationResult.SuccessRehashNeeded ? Hasher.HashPassword(this, password) : null;
+        await using (var connection = await _db.ConnectAsync(cancellationToken))
         {
-            await using var connection = await _db.ConnectAsync(cancellationToken);
-            await connection.Sql("UPDATE players SET password_hash = @hash WHERE id = @id")
-                .With("@hash", Hasher.HashPassword(this, password)).With("@id", id)
-                .ExecuteNonQueryAsync(cancellationToken);
+            await using var transaction = Database.BeginWrite(connection);
+            if (rehash is not null)
+                await connection.Sql("UPDATE players SET password_hash = @hash WHERE id = @id", transaction)
+                    .With("@hash", rehash).With("@id", id).ExecuteNonQueryAsync(cancellationToken);
+            var session = await NewSessionAsync(connection, transaction, id!.Value, cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            return session;
         }
-        return id;
     }
 
     // ---- SMS codes ----
@@ -185,11 +202,12 @@ public sealed class AccountStore : IMatchAccounts
 
     /// <summary>
     /// Checks a code and uses it up. A right code logs in the account of the number; a number seen for the
-    /// first time takes over the device's guest account, or gets a new account. A wrong code counts a try,
-    /// and <see cref="ServerOptions.SmsMaxAttempts"/> wrong tries void it. Null: no valid code matched.
+    /// first time takes over the caller's guest account (see <see cref="CreateGuestAsync"/>), or gets a new
+    /// account. A wrong code counts a try, and <see cref="ServerOptions.SmsMaxAttempts"/> wrong tries void it.
+    /// Null: no valid code matched.
     /// </summary>
-    public async Task<int?> RedeemSmsCodeAsync(string number, string deviceId, int code,
-        CancellationToken cancellationToken = default)
+    public async Task<Session?> RedeemSmsCodeAsync(string number, string deviceId, int code,
+        int? sessionAccount = null, CancellationToken cancellationToken = default)
     {
         long now = Now;
         await using var connection = await _db.ConnectAsync(cancellationToken);
@@ -232,14 +250,49 @@ public sealed class AccountStore : IMatchAccounts
             .With("@phone", number).ScalarIntAsync(cancellationToken);
         if (id is null)
         {
-            id = await GuestOfDeviceAsync(connection, transaction, deviceId, cancellationToken)
+            id = await GuestToTakeOverAsync(connection, transaction, deviceId, sessionAccount, cancellationToken)
                  ?? await InsertAsync(connection, transaction, PlayerName, isGuest: false, deviceId, cancellationToken);
             await connection.Sql("UPDATE players SET phone = @phone, is_guest = 0 WHERE id = @id", transaction)
                 .With("@phone", number).With("@id", id).ExecuteNonQueryAsync(cancellationToken);
         }
+        var session = await NewSessionAsync(connection, transaction, id.Value, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
-        return id;
+        return session;
     }
+
+    // ---- sessions ----
+
+    /// <summary>The account a session token acts for; null for an empty, unknown or replaced token.</summary>
+    public async Task<int?> SessionAccountAsync(string? token, CancellationToken cancellationToken = default)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
+            return null;
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        return await connection.Sql("SELECT id FROM players WHERE session_hash = @hash")
+            .With("@hash", TokenHash(token)).ScalarIntAsync(cancellationToken);
+    }
+
+    public bool HoldsSession(int playerId, string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > MaxTokenLength)
+            return false;
+        using var connection = _db.Connect();
+        return connection.Sql("SELECT id FROM players WHERE session_hash = @hash")
+            .With("@hash", TokenHash(token)).ScalarInt() == playerId;
+    }
+
+    /// <summary>Gives the account a new random token, replacing the one it had; only the token's hash is kept.</summary>
+    private static async Task<Session> NewSessionAsync(DbConnection connection, DbTransaction transaction, int id,
+        CancellationToken cancellationToken)
+    {
+        string token = System.Buffers.Text.Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(TokenBytes));
+        await connection.Sql("UPDATE players SET session_hash = @hash WHERE id = @id", transaction)
+            .With("@hash", TokenHash(token)).With("@id", id).ExecuteNonQueryAsync(cancellationToken);
+        return new Session(id, token);
+    }
+
+    private static string TokenHash(string token) =>
+        Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     // ---- profile ----
 
@@ -268,65 +321,6 @@ public sealed class AccountStore : IMatchAccounts
         await using var connection = await _db.ConnectAsync(cancellationToken);
         return await connection.Sql(sql).With("@value", value).With("@id", id)
             .ExecuteNonQueryAsync(cancellationToken) == 1;
-    }
-
-    // ---- league tables ----
-
-    /// <summary>The overall table, most cups first, then the older id.</summary>
-    public Task<List<RankedPlayer>> TopCupsAsync(CancellationToken cancellationToken = default) =>
-        RankingAsync("SELECT name, avatar, cups FROM players ORDER BY cups DESC, id LIMIT @limit", null,
-            cancellationToken);
-
-    /// <summary>The 0-based place of the player in <see cref="TopCupsAsync"/>'s order; null for an unknown id.</summary>
-    public async Task<int?> RankAsync(int id, CancellationToken cancellationToken = default)
-    {
-        await using var connection = await _db.ConnectAsync(cancellationToken);
-        return await connection.Sql(
-                """
-                SELECT (SELECT COUNT(*) FROM players p WHERE p.cups > me.cups OR (p.cups = me.cups AND p.id < me.id))
-                FROM players me WHERE me.id = @id
-                """)
-            .With("@id", id).ScalarIntAsync(cancellationToken);
-    }
-
-    /// <summary>The current period's table: only players who finished a match in it, most cups first.</summary>
-    public Task<List<RankedPlayer>> TopMatchCupsAsync(CancellationToken cancellationToken = default) =>
-        RankingAsync(
-            """
-            SELECT p.name, p.avatar, m.cups FROM match_cups m JOIN players p ON p.id = m.player_id
-            WHERE m.period_id = @period ORDER BY m.cups DESC, m.player_id LIMIT @limit
-            """, _calendar.Current().Id, cancellationToken);
-
-    /// <summary>The 0-based place in the current period's table; a player without a match in it comes after all who have one.</summary>
-    public async Task<int?> MatchRankAsync(int id, CancellationToken cancellationToken = default)
-    {
-        int period = _calendar.Current().Id;
-        await using var connection = await _db.ConnectAsync(cancellationToken);
-        if (await connection.Sql("SELECT 1 FROM players WHERE id = @id").With("@id", id)
-                .ScalarIntAsync(cancellationToken) is null)
-            return null;
-        return await connection.Sql(
-                """
-                SELECT COUNT(*) FROM match_cups m WHERE m.period_id = @period AND NOT EXISTS (
-                    SELECT 1 FROM match_cups me WHERE me.period_id = @period AND me.player_id = @id
-                        AND (me.cups > m.cups OR (me.cups = m.cups AND me.player_id <= m.player_id)))
-                """)
-            .With("@period", period).With("@id", id).ScalarIntAsync(cancellationToken);
-    }
-
-    private async Task<List<RankedPlayer>> RankingAsync(string sql, int? period, CancellationToken cancellationToken)
-    {
-        await using var connection = await _db.ConnectAsync(cancellationToken);
-        var command = connection.Sql(sql).With("@limit", _options.LeagueSize);
-        if (period is not null)
-            command.With("@period", period.Value);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var rows = new List<RankedPlayer>();
-        while (await reader.ReadAsync(cancellationToken))
-            rows.Add(new RankedPlayer(reader.GetString(0),
-                Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture),
-                Convert.ToInt32(reader.GetValue(2), CultureInfo.InvariantCulture)));
-        return rows;
     }
 
     // ---- what the match server calls ----
@@ -385,11 +379,24 @@ public sealed class AccountStore : IMatchAccounts
 
     // ---- helpers ----
 
-    private static Task<int?> GuestOfDeviceAsync(DbConnection connection, DbTransaction transaction, string deviceId,
-        CancellationToken cancellationToken) =>
-        connection.Sql("SELECT id FROM players WHERE device_id = @device AND is_guest = 1 ORDER BY id DESC LIMIT 1",
+    /// <summary>
+    /// The guest account a login may take over: the one the caller's session acts for, or with
+    /// <see cref="ServerOptions.AllowIdOnly"/> the device's guest; null when there is none.
+    /// </summary>
+    private async Task<int?> GuestToTakeOverAsync(DbConnection connection, DbTransaction transaction,
+        string deviceId, int? sessionAccount, CancellationToken cancellationToken)
+    {
+        if (sessionAccount is { } own && await connection
+                .Sql("SELECT id FROM players WHERE id = @id AND is_guest = 1", transaction).With("@id", own)
+                .ScalarIntAsync(cancellationToken) is { } guest)
+            return guest;
+        if (!_options.AllowIdOnly)
+            return null;
+        return await connection
+            .Sql("SELECT id FROM players WHERE device_id = @device AND is_guest = 1 ORDER BY id DESC LIMIT 1",
                 transaction)
             .With("@device", deviceId).ScalarIntAsync(cancellationToken);
+    }
 
     /// <summary>Inserts an account under a fresh random id; a name given as a bare word gets the id appended.</summary>
     private async Task<int> InsertAsync(DbConnection connection, DbTransaction transaction, string name,

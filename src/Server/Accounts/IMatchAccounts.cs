@@ -31,4 +31,7 @@ public interface IMatchAccounts
 
     /// <summary>Whether an account with this id exists.</summary>
     bool Exists(int playerId);
+
+    /// <summary>Whether <paramref name="token"/> is the live session token of the account.</summary>
+    bool HoldsSession(int playerId, string? token);
 }

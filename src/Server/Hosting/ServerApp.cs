@@ -73,6 +73,8 @@ public static partial class ServerApp
         services.AddSingleton(database);
         services.AddSingleton(calendar);
         services.AddSingleton(store);
+        services.AddSingleton(new LeagueStore(database, options, calendar));
+        services.AddSingleton<SessionGuard>();
         services.AddSingleton<IMatchAccounts>(store);
         if (options.SmsSender is not null)
             services.AddSingleton(options.SmsSender);
@@ -130,6 +132,7 @@ public static partial class ServerApp
             rate.AddPolicy(ApiEndpoints.LoginPolicy, context => PerClient(context, limits.LoginPerMinute));
             rate.AddPolicy(ApiEndpoints.SignUpPolicy, context => PerClient(context, limits.SignUpPerMinute));
             rate.AddPolicy(ApiEndpoints.SmsPolicy, context => PerClient(context, limits.SmsPerMinute));
+            rate.AddPolicy(ApiEndpoints.AccountPolicy, context => PerClient(context, limits.AccountPerMinute));
         });
     }
 

@@ -53,7 +53,7 @@ public sealed class ServerHost : IAsyncDisposable
 
     /// <summary>What "GetServerIP" answers a client on this machine.</summary>
     public string MatchHostAndPort =>
-        MatchAddress.For(Services.GetService<IMatchEndpoint>(), Options, "127.0.0.1");
+        MatchAddress.For(Services.GetService<IMatchEndpoint>(), Options, System.Net.IPAddress.Loopback);
 
     public async ValueTask DisposeAsync()
     {

@@ -53,6 +53,9 @@ public sealed class ServerOptions
     /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
     public double BotWaitSeconds { get; set; } = 10;
 
+    /// <summary>Seconds after a dropped connection during which the player may take the seat back from the computer player.</summary>
+    public double ResumeWindowSeconds { get; set; } = 60;
+
     /// <summary>Start of the first competition period; later periods follow each other without gaps.</summary>
     public DateTimeOffset CompetitionStart { get; set; } = new(2025, 3, 22, 0, 0, 0, TimeSpan.FromHours(3.5));
 
@@ -68,6 +71,13 @@ public sealed class ServerOptions
     public string LatestVersionDescription { get; set; } = "نسخه تازه بازی آماده است.";
 
     public bool LatestVersionIsForce { get; set; }
+
+    /// <summary>
+    /// Lets in clients that send an account id without its session token (HTTP requests without
+    /// "Authorization", joins without "token"), and lets a device id find its guest account again. Whoever
+    /// knows an id or a device id can then act for that account.
+    /// </summary>
+    public bool AllowIdOnly { get; set; }
 
     public RateLimitSettings RateLimits { get; set; } = new();
 
@@ -86,7 +96,10 @@ public sealed class ServerOptions
     /// <summary>Wrong tries after which a code is void.</summary>
     public int SmsMaxAttempts { get; set; } = 5;
 
-    /// <summary>Where SMS codes go; null: the server log.</summary>
+    /// <summary>With no <see cref="SmsSender"/>, write each one-time code to the log (the game's own server does).</summary>
+    public bool LogSmsCodes { get; set; }
+
+    /// <summary>Where SMS codes go; null: the server log (see <see cref="LogSmsCodes"/>).</summary>
     public ISmsSender? SmsSender { get; set; }
 
     /// <summary>The server's clock (code expiry, competition periods, the match server's timers); null: the system clock.</summary>
@@ -117,7 +130,7 @@ public sealed class ServerOptions
     };
 }
 
-/// <summary>Requests per minute and client address on the endpoints that guess or create accounts; over them: 429.</summary>
+/// <summary>Requests per minute and client address on the endpoints that create, log in or name accounts; over them: 429.</summary>
 public sealed class RateLimitSettings
 {
     /// <summary>"login" and "SmsCodeApi/SmsCodeApi".</summary>
@@ -128,4 +141,7 @@ public sealed class RateLimitSettings
 
     /// <summary>"SMSRequestApi".</summary>
     public int SmsPerMinute { get; set; } = 5;
+
+    /// <summary>Every request that names an account id ("UserData", "GetYourRank", "CheckGuestsPlayer", ...).</summary>
+    public int AccountPerMinute { get; set; } = 600;
 }

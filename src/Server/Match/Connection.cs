@@ -17,6 +17,8 @@ internal enum CloseReason
     TooManyBadFrames,
     FrameTimeout,
     IdleTimeout,
+    /// <summary>The account came back on a newer connection.</summary>
+    Replaced,
     ServerStopping,
 }
 

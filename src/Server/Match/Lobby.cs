@@ -68,20 +68,27 @@ internal sealed class Lobby
         return true;
     }
 
-    /// <summary>A waiting connection closed: it leaves the list and the others are told.</summary>
+    /// <summary>
+    /// A waiting connection closed: it leaves the list and the others are told. If its match started between
+    /// the close and this call, it leaves the match instead, so no seat is left held by a closed connection.
+    /// </summary>
     public void Remove(Connection connection)
     {
+        MatchTable? started;
         lock (_gate)
         {
-            if (!connection.InGathering)
-                return;
-            connection.InGathering = false;
-            _waiting.RemoveAll(s => s.Connection == connection);
-            if (_waiting.Count == 0)
-                _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            else
-                SendListsLocked();
+            started = connection.Table;
+            if (started is null && connection.InGathering)
+            {
+                connection.InGathering = false;
+                _waiting.RemoveAll(s => s.Connection == connection);
+                if (_waiting.Count == 0)
+                    _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+                else
+                    SendListsLocked();
+            }
         }
+        started?.OnLeft(connection);
     }
 
     /// <summary>The list for player <paramref name="from"/>: entries from it onwards in play order.</summary>

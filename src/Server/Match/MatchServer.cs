@@ -28,6 +28,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     private readonly IMatchAccounts _accounts;
     private readonly ConcurrentDictionary<long, Connection> _connections = new();
     private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
+    private readonly ConcurrentDictionary<int, MatchTable> _seatsLeft = new();
     private readonly Random _seeds;
     private readonly CancellationTokenSource _stopping = new();
     private Socket? _listener;
@@ -180,6 +181,11 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
                     return Dropped(connection, error, frame);
                 Join(connection, player);
                 return true;
+            case MessageKeys.BackToGame:
+                if (!MessageJson.TryRead<Messages.BackToGame>(view.Payload, out var back, out error))
+                    return Dropped(connection, error, frame);
+                Resume(connection, back);
+                return true;
             case MessageKeys.SelectHokm:
                 if (!MessageJson.TryRead<Messages.SelectHokm>(view.Payload, out var hokm, out error))
                     return Dropped(connection, error, frame);
@@ -220,6 +226,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         List<Connection> stayed)
     {
         long now = Time.GetTimestamp();
+        foreach (var (account, _) in results)
+            _seatsLeft.TryRemove(new KeyValuePair<int, MatchTable>(account, table));
         foreach (var connection in stayed)
         {
             connection.Table = null;
@@ -255,22 +263,35 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     {
         int account = claimed.id;
         string? refusal = null;
-        if (connection.Table is not null || connection.InGathering)
-            refusal = "already in a game";
-        else if (connection.AccountId != 0 && connection.AccountId != account)
-            refusal = $"the connection belongs to account {connection.AccountId}";
-        else if (account <= 0 || !_accounts.Exists(account))
-            refusal = "no such account";
-        else if (!_activeAccounts.TryAdd(account, connection) && _activeAccounts.GetValueOrDefault(account) != connection)
-            refusal = "the account is playing on another connection";
-
-        if (refusal is null && !_accounts.TrySpendHealth(account))
+        bool active = false;
+        try
         {
-            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
-            refusal = "no health left";
+            if (connection.Table is not null || connection.InGathering)
+                refusal = "already in a game";
+            else if (connection.AccountId != 0 && connection.AccountId != account)
+                refusal = $"the connection belongs to account {connection.AccountId}";
+            else if (account <= 0 || !_accounts.Exists(account))
+                refusal = "no such account";
+            else if (!HoldsSession(account, claimed.token))
+                refusal = "no valid session token";
+            else if (!_activeAccounts.TryAdd(account, connection) && _activeAccounts.GetValueOrDefault(account) != connection)
+                refusal = "the account is playing on another connection";
+            else
+            {
+                active = true;
+                if (!_accounts.TrySpendHealth(account))
+                    refusal = "no health left";
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Connection {Id}: join as account {Account} failed", connection.Id, account);
+            refusal = "the account store failed";
         }
         if (refusal is not null)
         {
+            if (active)
+                _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
             Stats.RefusedJoin();
             Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
                 account, refusal);
@@ -281,12 +302,96 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         KeepAvatar(account, claimed.icon is >= 0 and <= MaxAvatarIndex ? claimed.icon : 0);
         var player = new PlayerData
         {
-            name = FitName(_accounts.DisplayName(account)),
-            icon = _accounts.AvatarIndex(account),
+            name = FitName(SafeName(account)),
+            icon = SafeAvatar(account),
             id = account,
         };
         if (!Lobby.TryAdd(connection, player))
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+    }
+
+    /// <summary>A join or a return names an account: its session token must come with it (unless id-only clients are let in).</summary>
+    private bool HoldsSession(int account, string? token) =>
+        string.IsNullOrEmpty(token) ? Options.AllowIdOnly : _accounts.HoldsSession(account, token);
+
+    private string SafeName(int account)
+    {
+        try
+        {
+            return _accounts.DisplayName(account);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The name of account {Account} was not read", account);
+            return "";
+        }
+    }
+
+    private int SafeAvatar(int account)
+    {
+        try
+        {
+            return _accounts.AvatarIndex(account);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "The avatar of account {Account} was not read", account);
+            return 0;
+        }
+    }
+
+    /// <summary>A person's seat fell to a computer player (called under the table's lock; touches no lock).</summary>
+    internal void SeatLeft(int account, MatchTable table)
+    {
+        if (account != 0)
+            _seatsLeft[account] = table;
+    }
+
+    /// <summary>
+    /// "BackToGame": the account's seat back, if a computer player holds it since a drop within the resume
+    /// window; else "ResumeGame" with found = false. A seat still held by an older connection of the same account
+    /// (one that died without closing) is freed first: the token shows the new connection is the player's.
+    /// </summary>
+    private void Resume(Connection connection, Messages.BackToGame message)
+    {
+        int account = message.playerId;
+        bool found = false;
+        try
+        {
+            if (account > 0 && connection.Table is null && !connection.InGathering
+                && (connection.AccountId == 0 || connection.AccountId == account)
+                && HoldsSession(account, message.token))
+            {
+                if (_activeAccounts.TryGetValue(account, out var older) && older != connection && older.Table is not null)
+                {
+                    Logger.LogInformation("Connection {Id}: account {Account} is back; its older connection {Old} is closed",
+                        connection.Id, account, older.Id);
+                    older.Close(CloseReason.Replaced);
+                }
+                if (_seatsLeft.TryGetValue(account, out var table) && _activeAccounts.TryAdd(account, connection))
+                {
+                    found = table.TryResume(connection, account);
+                    if (found)
+                        _seatsLeft.TryRemove(new KeyValuePair<int, MatchTable>(account, table));
+                    else
+                        _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Connection {Id}: the return of account {Account} failed", connection.Id, account);
+        }
+        if (found)
+            return;
+        Stats.RefusedJoin();
+        Logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
+        var reply = OutFrame.Create(MessageKeys.ResumeGame, new Messages.ResumeGame());
+        if (reply is not null)
+        {
+            connection.Send(reply);
+            reply.Release();
+        }
     }
 
     /// <summary>The avatar of an accepted join, kept for the league tables and shown to the others.</summary>

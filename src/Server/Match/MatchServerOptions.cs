@@ -61,6 +61,12 @@ public sealed class MatchServerOptions
     /// <summary>Avatars a computer player may show (the client's avatar list).</summary>
     public int BotAvatarCount { get; set; } = 8;
 
+    /// <summary>How long after a person's connection drops the seat may be taken back ("BackToGame").</summary>
+    public TimeSpan ResumeWindow { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Lets in joins that name an account without its session token.</summary>
+    public bool AllowIdOnly { get; set; }
+
     /// <summary>Seed for deals and computer choices; null for a random one.</summary>
     public int? Seed { get; set; }
 }

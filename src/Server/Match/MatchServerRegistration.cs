@@ -29,6 +29,8 @@ public static partial class ServerApp
         Port = options.MatchPort,
         PublicHost = options.MatchPublicHost,
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
+        AllowIdOnly = options.AllowIdOnly,
+        ResumeWindow = TimeSpan.FromSeconds(Math.Max(0, options.ResumeWindowSeconds)),
     };
 }
 

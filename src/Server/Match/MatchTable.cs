@@ -98,7 +98,10 @@ internal sealed class MatchTable
         }
     }
 
-    /// <summary>A person left: a computer player takes the seat and the match goes on.</summary>
+    /// <summary>
+    /// A person left: a computer player takes the seat and the match goes on. The person may take the seat back
+    /// within <see cref="MatchServerOptions.ResumeWindow"/> (<see cref="TryResume"/>).
+    /// </summary>
     public void OnLeft(Connection connection)
     {
         lock (_gate)
@@ -108,6 +111,8 @@ internal sealed class MatchTable
                 return;
             _seats[player].Connection = null;
             _seats[player].Left = true;
+            _seats[player].LeftAt = _server.Time.GetTimestamp();
+            _server.SeatLeft(_seats[player].AccountId, this);
             _server.Stats.BotTakeover();
             _server.Logger.LogInformation("Match {Match}: player {Player} left; a computer player takes the seat",
                 MatchId, player);
@@ -122,6 +127,58 @@ internal sealed class MatchTable
                 Schedule();
         }
     }
+
+    /// <summary>
+    /// Gives the account's seat back to it on <paramref name="connection"/> if a computer player took it over
+    /// within <see cref="MatchServerOptions.ResumeWindow"/>: the connection gets "ResumeGame" with the state of
+    /// the match, and the ordinary messages from then on. False (nothing changed, nothing sent) otherwise.
+    /// </summary>
+    public bool TryResume(Connection connection, int account)
+    {
+        lock (_gate)
+        {
+            if (_finished)
+                return false;
+            int player = Array.FindIndex(_seats, s => s.AccountId == account && s.Left && s.Connection is null);
+            if (player < 0 || _server.Time.GetElapsedTime(_seats[player].LeftAt) > _server.Options.ResumeWindow)
+                return false;
+
+            // Seated on the connection before the close check: a close racing with this either sees the table
+            // (and leaves the seat again once this lock is free) or is seen here.
+            connection.AccountId = account;
+            connection.PlayerIndex = player;
+            connection.Table = this;
+            connection.IdleSince = 0;
+            Interlocked.MemoryBarrier();
+            if (connection.IsClosed)
+            {
+                connection.Table = null;
+                connection.PlayerIndex = -1;
+                return false;
+            }
+            _seats[player].Connection = connection;
+            _seats[player].Left = false;
+            Send(connection, MessageKeys.ResumeGame, StateFor(player));
+            _server.Logger.LogInformation("Match {Match}: player {Player} is back in the seat", MatchId, player);
+            if (Actor == player)
+                Schedule(); // the seat's time is a person's again
+            return true;
+        }
+    }
+
+    private Messages.ResumeGame StateFor(int player) => new()
+    {
+        found = true,
+        matchId = MatchId,
+        playerIndex = player,
+        players = [.. _seats.Select(s => s.Player)],
+        hakem = _game.Hakem,
+        hokm = _game.Hokm,
+        cards = [.. _game.Hand(player)],
+        table = [.. _game.Trick.Select(t => new Messages.TableCard { playerId = t.Key, card = t.Value })],
+        playerTurn = Actor,
+        points = [_game.TricksOf(0), _game.TricksOf(1)],
+    };
 
     private int Actor => _game.Phase == GamePhase.ChoosingHokm ? _game.Hakem : _game.Turn;
 
@@ -229,8 +286,7 @@ internal sealed class MatchTable
                 }
                 else
                 {
-                    var bot = new BotCardSelector(_game.Hokm, actor, _game.Played, _game.HandList(actor), _game.Trick, _random);
-                    int card = bot.GetCard();
+                    int card = _game.BotCard(actor, _random);
                     if (_game.Check(actor, card) != MoveOutcome.Accepted)
                         card = FirstLegalCard(actor);
                     PlayCard(actor, card);
@@ -308,6 +364,9 @@ internal sealed class Seat
     /// <summary>The person's account; 0 for a computer player.</summary>
     public int AccountId;
 
-    /// <summary>The person left during the match.</summary>
+    /// <summary>The person left during the match (and has not come back).</summary>
     public bool Left;
+
+    /// <summary>Timestamp of the person's leaving.</summary>
+    public long LeftAt;
 }

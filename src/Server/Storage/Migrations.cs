@@ -77,6 +77,16 @@ public static class Migrations
                 attempts integer NOT NULL DEFAULT 0
             );
             """),
+        // Sessions: the SHA-256 of the account's one live token (a new login replaces it).
+        new(2,
+            """
+            ALTER TABLE players ADD COLUMN session_hash TEXT;
+            CREATE UNIQUE INDEX players_session ON players (session_hash)
+            """,
+            """
+            ALTER TABLE players ADD COLUMN session_hash text;
+            CREATE UNIQUE INDEX players_session ON players (session_hash)
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;

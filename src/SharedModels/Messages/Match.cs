@@ -6,7 +6,7 @@ namespace sharedModels;
 /// Payloads of the match messages. Every player number on the wire (<c>hakem</c>, <c>playerId</c>,
 /// <c>playerTurn</c>, <c>playerIndex</c>) is a player index 0..3 of the match; play passes from p to p + 1.
 /// </summary>
-public static class Match
+public static partial class Match
 {
     /// <summary>"StartGame": the receiving player's own hand and player index.</summary>
     public sealed class StartMatch

@@ -144,5 +144,8 @@ public static class MessageJson
 [JsonSerializable(typeof(Match.SendCard))]
 [JsonSerializable(typeof(Match.WinTurn))]
 [JsonSerializable(typeof(Match.EndGame))]
+[JsonSerializable(typeof(Match.BackToGame))]
+[JsonSerializable(typeof(Match.ResumeGame))]
+[JsonSerializable(typeof(Match.TableCard))]
 [JsonSerializable(typeof(int))]
 internal sealed partial class MessageJsonContext : JsonSerializerContext;

@@ -12,9 +12,15 @@ public static class MessageKeys
     public const string EndTurn = "EndTurn";
     public const string EndGame = "EndGame";
 
-    /// <summary>Every key, in the order a match uses them.</summary>
+    /// <summary>Client to server: give me back my seat (<see cref="Match.BackToGame"/>).</summary>
+    public const string BackToGame = "BackToGame";
+
+    /// <summary>Server to client: the answer to "BackToGame" (<see cref="Match.ResumeGame"/>).</summary>
+    public const string ResumeGame = "ResumeGame";
+
+    /// <summary>Every key, in the order a match uses them; the return to a seat last.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [JoinToGame, StartGame, SelectHokm, SendCard, EndTurn, EndGame];
+        [JoinToGame, StartGame, SelectHokm, SendCard, EndTurn, EndGame, BackToGame, ResumeGame];
 
     /// <summary>The interned key whose ASCII bytes are <paramref name="utf8"/>, or null for an unknown key.</summary>
     public static string? Find(ReadOnlySpan<byte> utf8)

@@ -14,6 +14,13 @@ public sealed class PlayerData
 
     /// <summary>Account id.</summary>
     public int id;
+
+    /// <summary>
+    /// The account's session token: sent by the client in its own "JoinToGame" only. The server never fills
+    /// it in, and a null token is left out of the JSON, so lists carry name, icon and id alone.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? token;
 }
 
 /// <summary>The players gathered for a match so far (four once it starts).</summary>

@@ -1,11 +1,11 @@
+using Microsoft.Extensions.DependencyInjection;
 using Engine.Services;
 
 namespace Client.Tests.Services;
 
-[Collection(StaticState.Name)]
 public sealed class CoinManagerTests : IDisposable
 {
-    private readonly StaticScope _scope = new();
+    private readonly ServiceScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -99,13 +99,13 @@ public sealed class CoinManagerTests : IDisposable
     public void The_balance_survives_reloading_the_preferences_file()
     {
         using var dir = new TempDir();
-        PlayerPrefs.Store = new JsonFilePreferences(dir.Path);
+        var tracker = _scope.Services.GetRequiredService<Tracker.EventTrackerService>();
+        var coins = new CoinService(new JsonFilePreferences(dir.Path), tracker);
 
-        Assert.True(CoinManager.Buy(30, "hat"));
-        CoinManager.AddCoin(5);
-        PlayerPrefs.Store = new JsonFilePreferences(dir.Path);
+        Assert.True(coins.Buy(30, "hat"));
+        coins.AddCoin(5);
 
-        Assert.Equal(75, CoinManager.GetCoinValue());
+        Assert.Equal(75, new CoinService(new JsonFilePreferences(dir.Path), tracker).GetCoinValue());
     }
 
     [Theory]

@@ -16,10 +16,9 @@ internal sealed class RecordingAnalytics(Exception? failWith = null) : Analytics
     }
 }
 
-[Collection(StaticState.Name)]
 public sealed class EventTrackerTests : IDisposable
 {
-    private readonly StaticScope _scope = new();
+    private readonly ServiceScope _scope = new();
 
     public void Dispose() => _scope.Dispose();
 
@@ -93,9 +92,8 @@ public sealed class EventTrackerTests : IDisposable
     public void Analytics_tracker_takes_an_integer_before_text_before_a_float(long? l, string? s, double? d, object? expected)
     {
         var analytics = new RecordingAnalytics();
-        AnalyticsService.Current = analytics;
 
-        new AnalyticsTracker().Send("e", [new TrackerData("p", s, d, l)]);
+        new AnalyticsTracker(analytics).Send("e", [new TrackerData("p", s, d, l)]);
 
         var recorded = Assert.Single(analytics.Events).Parameters;
         if (expected == null)
@@ -112,9 +110,8 @@ public sealed class EventTrackerTests : IDisposable
     public void Analytics_tracker_keeps_the_order_and_leaves_out_empty_entries()
     {
         var analytics = new RecordingAnalytics();
-        AnalyticsService.Current = analytics;
 
-        new AnalyticsTracker().Send("e", [TrackerData.Text("a", "x"), new TrackerData("empty"), TrackerData.Float("b", 0.25), TrackerData.Integer("c", -3)]);
+        new AnalyticsTracker(analytics).Send("e", [TrackerData.Text("a", "x"), new TrackerData("empty"), TrackerData.Float("b", 0.25), TrackerData.Integer("c", -3)]);
 
         Assert.Equal(
             [new AnalyticsParameter("a", "x"), new AnalyticsParameter("b", 0.25), new AnalyticsParameter("c", -3L)],
@@ -124,12 +121,12 @@ public sealed class EventTrackerTests : IDisposable
     [Fact]
     public void A_failing_analytics_service_is_logged_and_the_caller_goes_on()
     {
-        Trackers = null;
-        AnalyticsService.Current = new RecordingAnalytics(new IOException("disk full"));
+        var failing = new RecordingAnalytics(new IOException("disk full"));
+        Trackers = [new AnalyticsTracker(failing)];
 
         LevelEnd("offline_0", true);
-        new AnalyticsTracker().Send("bare");
-        new AnalyticsTracker().Send("broken", null!);
+        new AnalyticsTracker(failing).Send("bare");
+        new AnalyticsTracker(failing).Send("broken", null!);
 
         Assert.Contains(_scope.LogLines, l => l.Contains("ERROR") && l.Contains("level_end") && l.Contains("disk full"));
         Assert.Contains(_scope.LogLines, l => l.Contains("ERROR") && l.Contains("bare"));
@@ -141,8 +138,7 @@ public sealed class EventTrackerTests : IDisposable
     {
         using var dir = new TempDir();
         var path = Path.Combine(dir.Path, JsonLinesAnalytics.FileName);
-        AnalyticsService.Current = new JsonLinesAnalytics(path, () => new DateTime(2025, 3, 1, 12, 30, 0, DateTimeKind.Utc));
-        Trackers = null;
+        Trackers = [new AnalyticsTracker(new JsonLinesAnalytics(path, () => new DateTime(2025, 3, 1, 12, 30, 0, DateTimeKind.Utc)))];
 
         LevelEnd("آفلاین_0", true);
         EventTracker.Send("rate", [TrackerData.Float("stars", 4.5), TrackerData.Text("note", "عالی \"بود\"")]);

@@ -4,22 +4,26 @@ using Engine.Nodes;
 
 namespace Client.Tests.Services;
 
-[Collection(StaticState.Name)]
 public sealed class RewardedAdTests : IDisposable
 {
     private const string Zone = "0123456789abcdef01234567";
     private const string AdName = "double_coins";
 
-    private readonly StaticScope _scope = new();
     private readonly Runtime _runtime = new();
+    private ServiceScope _scope;
 
-    public RewardedAdTests() => Use(new AdSettings { ZoneId = Zone });
+    public RewardedAdTests() => _scope = new ServiceScope(new LocalAdService(_runtime, new AdSettings { ZoneId = Zone }));
 
     public void Dispose() => _scope.Dispose();
 
     private LocalAdService Service => (LocalAdService)RewardedAd.Service!;
 
-    private void Use(AdSettings settings) => RewardedAd.Service = new LocalAdService(_runtime, settings);
+    /// <summary>Starts the test afresh with an ad service of these settings, or with none.</summary>
+    private void Use(AdSettings? settings)
+    {
+        _scope.Dispose();
+        _scope = new ServiceScope(settings == null ? null : new LocalAdService(_runtime, settings));
+    }
 
     private Node? Overlay => _runtime.Roots.SingleOrDefault(r => r.Name == LocalAdService.OverlayName);
 
@@ -204,7 +208,7 @@ public sealed class RewardedAdTests : IDisposable
     [Fact]
     public void Without_a_service_loading_logs_and_showing_fails()
     {
-        RewardedAd.Service = null;
+        Use(null);
         var loaded = false;
 
         RewardedAd.LoadAd(Zone, _ => loaded = true);

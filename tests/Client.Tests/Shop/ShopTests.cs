@@ -8,7 +8,6 @@ using Tracker;
 
 namespace Client.Tests.Shop;
 
-[Collection(StaticState.Name)]
 public class ShopTests
 {
     private sealed class RecordingTracker : ITracker
@@ -35,9 +34,8 @@ public class ShopTests
 
     private static Harness OpenShop(RecordingTracker? tracker = null, IPreferences? prefs = null, Action? before = null)
     {
+        var h = new Harness(prefs: prefs);
         EventTracker.Trackers = new List<ITracker> { tracker ?? new RecordingTracker() };
-        var h = new Harness();
-        if (prefs != null) PlayerPrefs.Store = prefs;
         before?.Invoke();
         h.App.Start("Main");
         h.Tap(h.Find("ShopButton"));
@@ -145,6 +143,20 @@ public class ShopTests
     }
 
     [Fact]
+    public void Every_tab_carries_its_label_and_the_label_only_when_open_option_hides_a_closing_tabs()
+    {
+        using var h = OpenShop();
+        var tabs = Enumerable.Range(0, 4).Select(i => h.Find($"Tab{i}").GetComponent<global::Shop.NavigationButton>()!).ToList();
+        OpenTab(h, 2);
+        Assert.All(tabs, tab => Assert.True(tab.text.Node.ActiveSelf));
+
+        foreach (var tab in tabs) tab.labelOnlyWhenOpen = true;
+        OpenTab(h, 1);
+        Assert.True(tabs[1].text.Node.ActiveSelf);
+        Assert.False(tabs[2].text.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void The_free_coin_button_pays_ten_once_and_goes()
     {
         using var h = OpenShop();
@@ -200,5 +212,25 @@ public class ShopTests
         Assert.Equal(Math.Min(400f, scroll.MaxScroll), scroll.Scroll, 2);
         Assert.Equal(State.Buy, item.State);
         Assert.Equal(100, CoinManager.GetCoinValue());
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_a_long_list_a_step_a_notch_within_its_ends_and_the_list_is_cut_at_its_frame()
+    {
+        using var h = OpenShop();
+        OpenTab(h, 3);
+        var scroll = h.Find("Category3").GetComponentInChildren<Client.UI.ScrollView>()!;
+        Assert.True(scroll.Node.ClipToRect);
+        var at = Items(h, 3)[0].Node.WorldPosition;
+        h.Runtime.Pointer.Move(new Vector2(at.X, at.Y));
+
+        h.Runtime.Pointer.Wheel(-2f);
+        Assert.Equal(Math.Min(2 * Client.UI.ScrollView.WheelStep, scroll.MaxScroll), scroll.Scroll, 2);
+        h.Runtime.Pointer.Wheel(1f);
+        Assert.Equal(Math.Min(2 * Client.UI.ScrollView.WheelStep, scroll.MaxScroll) - Client.UI.ScrollView.WheelStep, scroll.Scroll, 2);
+        h.Runtime.Pointer.Wheel(-100f);
+        Assert.Equal(scroll.MaxScroll, scroll.Scroll, 2);
+        h.Runtime.Pointer.Wheel(100f);
+        Assert.Equal(0f, scroll.Scroll, 2);
     }
 }

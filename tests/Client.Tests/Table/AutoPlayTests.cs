@@ -5,7 +5,6 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class AutoPlayTests
 {
     private static (List<(int Player, int Card)> Plays, Type Panel) Play(int seed)
@@ -37,7 +36,6 @@ public class AutoPlayTests
     }
 }
 
-[Collection(StaticState.Name)]
 public class BotFailureTests
 {
     private static (Harness H, OfflineCardManager Manager, WinHandler Winner) Table()
@@ -76,5 +74,26 @@ public class BotFailureTests
         h.RunUntil(() => manager.canSendCart, 60, "the second deal");
         Assert.All(manager.playersCardNumber, hand => Assert.Equal(13, hand.Count));
         Assert.All(manager.cards, views => Assert.Equal(13, views.Count));
+    }
+}
+
+public class TableLogTests
+{
+    [Fact]
+    public void The_turn_trace_is_a_debug_line_kept_out_of_an_information_log()
+    {
+        var information = new List<string>();
+        var lines = new List<string>();
+        using (Engine.Log.AddSink(line => { if (line.Contains("turn =")) lock (information) information.Add(line); }))
+        using (var h = new Harness(3, autoPlay: true))
+        {
+            h.Load("OfflineGame");
+            h.Advance(20);
+            lines.AddRange(h.LogLines.Where(l => l.Contains("turn =")));
+        }
+
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.Contains(" DEBUG turn =", l));
+        lock (information) Assert.Empty(information);
     }
 }

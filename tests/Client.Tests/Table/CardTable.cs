@@ -26,6 +26,7 @@ public sealed class CardTable : IDisposable
         }));
         services.AddSingleton<ICardManager>(Manager);
         services.AddSingleton<IInstantiator>(sp => new TestInstantiator(sp));
+        services.AddSingleton<PlayerHand>();
         services.AddSingleton<PlayerCard.Factory>();
         services.AddSingleton<BotCard.Factory>();
         services.AddSingleton<BackCard.Factory>();

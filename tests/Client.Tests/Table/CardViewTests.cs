@@ -3,42 +3,39 @@ using Game.Card;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class CardSorterTests
 {
+    [Theory]
+    [InlineData(720f, 40f)]
+    [InlineData(1080f, 45f)]
+    [InlineData(1440f, 50f)]
+    public void The_player_fan_step_grows_with_the_screen_width(float width, float step) =>
+        Assert.Equal(step, CardSorter.PlayerSpace(width), 3);
+
     [Fact]
     public void Thirteen_cards_fan_over_540_px_at_1080_wide_with_the_lowest_index_on_the_right_and_on_top()
     {
         using var table = new CardTable();
-        CardSorter.ResetForScreenWidth(1080);
-        try
-        {
-            Assert.Equal(45f, CardSorter.playerSpace);
-            var seat = table.Point(640, 105);
-            // Dealt in shuffled order: the layout sorts by card index.
-            var indices = new[] { 12, 3, 40, 7, 25, 0, 51, 19, 33, 8, 44, 2, 30 };
-            var cards = indices.Select(i => table.PlayerCard(i, seat, Vector3.Zero)).ToList();
-            CardSorter.PlayerSorter(cards, seat);
-            table.Step(0.5);
+        var seat = table.Point(640, 105);
+        // Dealt in shuffled order: the layout sorts by card index.
+        var indices = new[] { 12, 3, 40, 7, 25, 0, 51, 19, 33, 8, 44, 2, 30 };
+        var cards = indices.Select(i => table.PlayerCard(i, seat, Vector3.Zero)).ToList();
+        CardSorter.ChangeCardsTransform(cards, seat, CardSorter.PlayerSpace(1080), CardSorter.playerSpaceRotate);
+        table.Step(0.5);
 
-            var bySort = cards.OrderBy(c => c.cardIndex).ToList();
-            var lowest = bySort[0].Node;
-            var highest = bySort[^1].Node;
-            Assert.Equal(new Vector3(640 + 270, 105 - 54, 0), lowest.WorldPosition, new Vector3Comparer());
-            Assert.Equal(new Vector3(640 - 270, 105 - 54, 0), highest.WorldPosition, new Vector3Comparer());
-            Assert.Equal(330f, lowest.WorldRotation.Z, 3);
-            Assert.Equal(30f, highest.WorldRotation.Z, 3);
-            Assert.Equal(new Vector3(640, 105, 0), bySort[6].Node.WorldPosition, new Vector3Comparer());
-            // Lowest card index lies on top (drawn last), highest beneath.
-            var order = table.Root.Children.Select(n => n.GetComponent<PlayerCard>()?.cardIndex).Where(i => i != null).ToList();
-            Assert.Equal(bySort.Select(c => (int?)c.cardIndex).Reverse(), order);
-            // The caller's list keeps its order.
-            Assert.Equal(indices, cards.Select(c => c.cardIndex));
-        }
-        finally
-        {
-            CardSorter.ResetForScreenWidth(Engine.Runtime.DesignWidth);
-        }
+        var bySort = cards.OrderBy(c => c.cardIndex).ToList();
+        var lowest = bySort[0].Node;
+        var highest = bySort[^1].Node;
+        Assert.Equal(new Vector3(640 + 270, 105 - 54, 0), lowest.WorldPosition, new Vector3Comparer());
+        Assert.Equal(new Vector3(640 - 270, 105 - 54, 0), highest.WorldPosition, new Vector3Comparer());
+        Assert.Equal(330f, lowest.WorldRotation.Z, 3);
+        Assert.Equal(30f, highest.WorldRotation.Z, 3);
+        Assert.Equal(new Vector3(640, 105, 0), bySort[6].Node.WorldPosition, new Vector3Comparer());
+        // Lowest card index lies on top (drawn last), highest beneath.
+        var order = table.Root.Children.Select(n => n.GetComponent<PlayerCard>()?.cardIndex).Where(i => i != null).ToList();
+        Assert.Equal(bySort.Select(c => (int?)c.cardIndex).Reverse(), order);
+        // The caller's list keeps its order.
+        Assert.Equal(indices, cards.Select(c => c.cardIndex));
     }
 
     [Theory]

@@ -6,7 +6,6 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Client.Tests.Table;
 
-[Collection(StaticState.Name)]
 public class HokmTests
 {
     private sealed class Chooser : ICardManager
@@ -63,7 +62,6 @@ public class HokmTests
     }
 }
 
-[Collection(StaticState.Name)]
 public class LeaveTableTests
 {
     [Fact]

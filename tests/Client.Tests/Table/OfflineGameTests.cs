@@ -10,7 +10,6 @@ using sharedModels;
 namespace Client.Tests.Table;
 
 /// <summary>Whole offline games on the manual clock, seat 0 played by a script through the card views' drag path.</summary>
-[Collection(StaticState.Name)]
 public class OfflineGameTests
 {
     private sealed record HandRecord(int Hand, int Hakem, List<(int Seat, int Count)> Deal);

@@ -139,7 +139,6 @@ public class AnimationTests
     }
 }
 
-[Collection(StaticState.Name)]
 public class SoundAndToastTests
 {
     [Fact]

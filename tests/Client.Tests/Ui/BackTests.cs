@@ -2,7 +2,6 @@ using Ad;
 
 namespace Client.Tests.Ui;
 
-[Collection(StaticState.Name)]
 public class BackTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tracker;
 
 namespace Client.Tests.Ui;
 
-[Collection(StaticState.Name)]
 public class MenuTests
 {
     private sealed class RecordingTracker : ITracker
@@ -18,8 +17,8 @@ public class MenuTests
     private static (Harness H, RecordingTracker Events) OpenMenu(int? coins = null)
     {
         var tracker = new RecordingTracker();
-        EventTracker.Trackers = new List<ITracker> { tracker };
         var h = new Harness();
+        EventTracker.Trackers = new List<ITracker> { tracker };
         if (coins != null) PlayerPrefs.SetInt(PrefKeys.Coin, coins.Value);
         h.App.Start("Main");
         h.Load("Menu");
@@ -143,8 +142,8 @@ public class MenuTests
     public void The_about_panel_opens_its_links_and_closes()
     {
         var tracker = new RecordingTracker();
-        EventTracker.Trackers = new List<ITracker> { tracker };
         using var h = new Harness();
+        EventTracker.Trackers = new List<ITracker> { tracker };
         h.App.Start("Main");
         h.Tap(h.Find("AboutButton"));
         h.Advance(1.2);

@@ -3,7 +3,6 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
 public sealed class HttpRequestTests : IDisposable
 {
     private readonly HttpTestBed _bed = new();
@@ -168,13 +167,15 @@ public sealed class HttpRequestTests : IDisposable
         Assert.Equal(body ?? "", result.Response.Text);
     }
 
-    [Fact]
-    public void A_server_that_does_not_answer_in_time_gives_code_0()
+    [Theory]
+    [InlineData("slow")]
+    [InlineData("slow-body")]
+    public void A_server_that_does_not_answer_in_time_gives_code_0(string path)
     {
         using var bed = new HttpTestBed(timout: 1);
         var result = new Result();
         var started = DateTime.UtcNow;
-        Http.Get(bed.Url("slow"), _ => result.Calls++, (text, code) => { result.Error = (text, code); result.Calls++; });
+        Http.Get(bed.Url(path), _ => result.Calls++, (text, code) => { result.Error = (text, code); result.Calls++; });
         bed.RunUntil(() => result.Done, "the time-out");
 
         Assert.Equal((Manager.TimeoutText, 0), result.Error);

@@ -1,11 +1,17 @@
+using Engine.Services;
+using Microsoft.Extensions.DependencyInjection;
 using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
-public sealed class HttpServerConfigTests : IDisposable
+public sealed class HttpServerConfigTests
 {
-    public void Dispose() => HttpServerConfig.Clear();
+    /// <summary>Makes a container holding <paramref name="address"/> the current one for the test.</summary>
+    private static IDisposable Current(ServerAddress address)
+    {
+        var services = new ServiceCollection().AddSingleton(address).BuildServiceProvider();
+        return AppServices.Enter(services);
+    }
 
     [Theory]
     [InlineData("http://127.0.0.1:5080/", "http://127.0.0.1:5080/")]
@@ -13,8 +19,9 @@ public sealed class HttpServerConfigTests : IDisposable
     [InlineData(" https://127.0.0.1/api/v1 ", "https://127.0.0.1/api/v1/")]
     public void The_base_address_always_ends_in_a_slash(string set, string expected)
     {
-        HttpServerConfig.BaseUrl = set;
+        using var _ = Current(new ServerAddress(set));
 
+        Assert.True(HttpServerConfig.IsSet);
         Assert.Equal(expected, HttpServerConfig.BaseUrl);
         Assert.Equal(expected + "GetYourRank?id=12", HttpServerConfig.GetUrl("GetYourRank?id=12"));
     }
@@ -29,13 +36,21 @@ public sealed class HttpServerConfigTests : IDisposable
     [InlineData("http://user:secret@127.0.0.1/")]
     public void A_base_address_that_is_not_a_plain_http_address_is_refused(string set)
     {
-        Assert.ThrowsAny<ArgumentException>(() => HttpServerConfig.BaseUrl = set);
-        Assert.False(HttpServerConfig.IsSet);
+        Assert.ThrowsAny<ArgumentException>(() => new ServerAddress(set));
+        var later = new ServerAddress();
+        Assert.ThrowsAny<ArgumentException>(() => later.Set(set));
+        Assert.False(later.IsSet);
     }
 
     [Fact]
     public void Without_a_base_address_no_address_is_built()
     {
+        using (Current(new ServerAddress()))
+        {
+            Assert.False(HttpServerConfig.IsSet);
+            Assert.Throws<InvalidOperationException>(() => HttpServerConfig.GetUrl("GetCup"));
+        }
+        Assert.False(HttpServerConfig.IsSet);
         Assert.Throws<InvalidOperationException>(() => HttpServerConfig.GetUrl("GetCup"));
     }
 
@@ -43,7 +58,7 @@ public sealed class HttpServerConfigTests : IDisposable
     public void A_built_address_reaches_the_server_with_its_query_as_written()
     {
         using var bed = new HttpTestBed();
-        HttpServerConfig.BaseUrl = bed.Server.BaseUrl.TrimEnd('/');
+        bed.Use(new HttpConfig(), server: new ServerAddress(bed.Server.BaseUrl.TrimEnd('/')));
         var done = false;
 
         Http.Get(HttpServerConfig.GetUrl("UserData?id=42"), _ => done = true, null);

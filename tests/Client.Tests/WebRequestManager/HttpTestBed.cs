@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Assets;
+using Engine.Services;
+using Microsoft.Extensions.DependencyInjection;
 using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
@@ -18,14 +20,42 @@ public sealed class HttpTestBed : IDisposable
     private readonly List<string> _log = new();
     private readonly Services.TempDir _dir = new();
     private readonly List<string> _offFrame = new();
+    private ServiceProvider? _services;
+    private IDisposable? _entered;
 
     public HttpTestBed(int timout = 10, byte[]? image = null)
     {
         Log.WriteToConsole = false;
-        _logSink = Log.AddSink(line => { lock (_log) _log.Add(line); });
+        _logSink = Log.Capture(line => { lock (_log) _log.Add(line); });
         Server = new LoopbackServer(image);
         DataDirectory = Path.Combine(_dir.Path, "data");
-        Http.Initialize(Runtime, new HttpConfig { Headers = { new Header(ConfigHeader, "config") }, Timout = timout }, DataDirectory);
+        Use(new HttpConfig { Headers = { new Header(ConfigHeader, "config") }, Timout = timout });
+    }
+
+    /// <summary>
+    /// Sets the request manager up afresh with this configuration, and the game server's address when given: the
+    /// previous one is disposed with its host node.
+    /// </summary>
+    public void Use(HttpConfig config, ServerAddress? server = null) =>
+        Use(new HttpService(Runtime, config, DataDirectory), server);
+
+    public void Use(AssetStore assets) => Use(new HttpService(Runtime, assets, DataDirectory), null);
+
+    private void Use(HttpService http, ServerAddress? server)
+    {
+        Release();
+        var services = new ServiceCollection();
+        // Made by a factory, so the container disposes it (and removes its host node) with itself.
+        services.AddSingleton(_ => http);
+        if (server != null) services.AddSingleton(server);
+        _services = services.BuildServiceProvider();
+        _entered = AppServices.Enter(_services);
+    }
+
+    private void Release()
+    {
+        _entered?.Dispose();
+        _services?.Dispose();
     }
 
     public Runtime Runtime { get; } = new();
@@ -77,6 +107,7 @@ public sealed class HttpTestBed : IDisposable
 
     public void Dispose()
     {
+        Release();
         Server.Dispose();
         _logSink.Dispose();
         _dir.Dispose();

@@ -4,7 +4,6 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
 public sealed class ImageCacheTests : IDisposable
 {
     private static readonly byte[] Png = HttpTestBed.ShippedPng();
@@ -93,9 +92,54 @@ public sealed class ImageCacheTests : IDisposable
 
         Assert.Empty(outcome.Images);
         Assert.Equal(code, outcome.Error!.Value.Code);
-        if (code == 200) Assert.Equal(Manager.NotPngText, outcome.Error.Value.Text);
+        if (code == 200) Assert.Equal(Manager.NotPictureText, outcome.Error.Value.Text);
         Assert.Empty(FilesUnderDataDirectory());
         Cached(_bed.Url(path));
+        Assert.Equal(2, _bed.Server.Seen.Count);
+    }
+
+    // A 5x3 JPEG, as a server may send instead of a PNG.
+    private static readonly byte[] Jpeg = Convert.FromBase64String(
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAYEBQYFBAYGBQYHBwYIChAKCgkJChQODwwQFxQYGBcUFhYaHSUfGhsjHBYWICwgIyYnKSopGR8tMC0oMCUoKSj/" +
+        "2wBDAQcHBwoIChMKChMoGhYaKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCj/wAARCAADAAUDASIAAhEBAxEB/8QAFQAB" +
+        "AQAAAAAAAAAAAAAAAAAAAAb/xAAUEAEAAAAAAAAAAAAAAAAAAAAA/8QAFQEBAQAAAAAAAAAAAAAAAAAABgf/xAAUEQEAAAAAAAAAAAAAAAAAAAAA/9oADAMBAAIR" +
+        "AxEAPwCLAGlTf//Z");
+
+    [Fact]
+    public void A_jpeg_picture_is_accepted_kept_and_read_back_from_the_cache()
+    {
+        using var bed = new HttpTestBed(image: Jpeg);
+        var url = bed.Url("image/photo.jpg");
+        var outcome = new Outcome();
+        Http.GetTextureWithCache(url, s => outcome.Images.Add(s), (text, code) => outcome.Error = (text, code));
+        bed.RunUntil(() => outcome.Done, url);
+
+        Assert.Null(outcome.Error);
+        var image = Assert.Single(outcome.Images)!;
+        Assert.Equal((5, 3), (image.Width, image.Height));
+        Assert.Equal(Jpeg, File.ReadAllBytes(image.Path));
+
+        var again = new Outcome();
+        Http.GetTextureWithCache(url, s => again.Images.Add(s), (text, code) => again.Error = (text, code));
+        Assert.Equal((5, 3), (again.Images.Single()!.Width, again.Images.Single()!.Height));
+        Assert.Single(bed.Server.Seen);
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_still_delivers_the_picture_and_downloads_it_again_next_time()
+    {
+        // A file where the cache folder should be: nothing can be written under it.
+        Directory.CreateDirectory(_bed.DataDirectory);
+        File.WriteAllText(CacheFolder, "in the way");
+        var url = _bed.Url("image/avatars/3.png");
+
+        var first = Cached(url);
+
+        Assert.Null(first.Error);
+        var image = Assert.Single(first.Images)!;
+        Assert.Equal(PngSize, (image.Width, image.Height));
+        Assert.Equal(Png, File.ReadAllBytes(image.Path));
+        Cached(url);
         Assert.Equal(2, _bed.Server.Seen.Count);
     }
 

@@ -16,7 +16,7 @@ public sealed record SeenRequest(string Method, string PathAndQuery, IReadOnlyLi
 /// <summary>
 /// A real HTTP server on 127.0.0.1 and a free port. Paths:
 /// "/status/N" answers N with the body "status N"; "/text" a Persian UTF-8 body; "/empty" 200 with no body;
-/// "/echo" 200 with the request body; "/big" and "/big-chunked" a body one byte over the client's limit; "/slow" never answers (until the server stops); "/image/..." and any
+/// "/echo" 200 with the request body; "/big" and "/big-chunked" a body one byte over the client's limit; "/slow" never answers (until the server stops); "/slow-body" sends 200 and part of its body, then stalls; "/image/..." and any
 /// "....png" the PNG given to the constructor; anything else 200 "ok".
 /// </summary>
 public sealed class LoopbackServer : IDisposable
@@ -92,6 +92,16 @@ public sealed class LoopbackServer : IDisposable
         var response = context.Response;
         try
         {
+            if (path.StartsWith("/slow-body"))
+            {
+                // The status and a first part of the body, then nothing until the server stops.
+                response.ContentLength64 = 100;
+                await response.OutputStream.WriteAsync("part"u8.ToArray());
+                await response.OutputStream.FlushAsync();
+                await _stopping.Task;
+                response.Abort();
+                return;
+            }
             if (path.StartsWith("/slow"))
             {
                 await _stopping.Task;
@@ -115,7 +125,7 @@ public sealed class LoopbackServer : IDisposable
                 "/text" => (200, Encoding.UTF8.GetBytes(PersianText)),
                 "/empty" => (200, Array.Empty<byte>()),
                 "/echo" => (200, body.ToArray()),
-                _ when path.StartsWith("/image/") || request.Url.AbsolutePath.EndsWith(".png") => (200, _image),
+                _ when path.StartsWith("/image/") || request.Url.AbsolutePath.EndsWith(".png") || request.Url.AbsolutePath.EndsWith(".jpg") => (200, _image),
                 _ => (200, "ok"u8.ToArray()),
             };
             response.StatusCode = status;

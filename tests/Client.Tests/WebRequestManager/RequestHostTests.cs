@@ -4,7 +4,6 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.WebRequestManager;
 
-[Collection(StaticState.Name)]
 public sealed class RequestHostTests : IDisposable
 {
     private readonly HttpTestBed _bed = new();
@@ -56,7 +55,6 @@ public sealed class RequestHostTests : IDisposable
     public void Pending_requests_survive_a_scene_change()
     {
         using var game = new Harness();
-        Http.Initialize(game.Runtime, new HttpConfig(), _bed.DataDirectory);
         game.Load("Main");
         string? text = null;
         Http.Get(_bed.Url("text"), r => text = r.Text, null);
@@ -70,14 +68,14 @@ public sealed class RequestHostTests : IDisposable
     }
 
     [Fact]
-    public void Setting_up_again_replaces_the_host_and_starts_with_no_defaults()
+    public void A_new_request_manager_replaces_the_host_and_starts_with_no_defaults()
     {
         var ran = false;
         Http.AddDefaultComplete(_ => ran = true);
         Http.AddDefaultHeader("X-Old", "1");
         var oldHost = Http.RequestBehaviour;
 
-        Http.Initialize(_bed.Runtime, new HttpConfig(), _bed.DataDirectory);
+        _bed.Use(new HttpConfig());
         Http.Get(_bed.Url("plain"), null, null);
         _bed.Settle();
 
@@ -129,7 +127,7 @@ public sealed class RequestHostTests : IDisposable
               ], "Timout": 5 }
             """);
 
-        Http.Initialize(_bed.Runtime, assets, _bed.DataDirectory);
+        _bed.Use(assets);
         Http.Get(_bed.Url("plain"), null, null);
         _bed.Settle();
 

@@ -25,11 +25,23 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_device_gets_its_guest_back_and_another_device_gets_its_own()
+    public async Task A_device_id_alone_gives_a_new_guest_and_the_guests_token_gives_it_back()
     {
         int first = await _server.NewGuestAsync("device-a");
-        Assert.Equal(first, await _server.NewGuestAsync("device-a"));
-        Assert.NotEqual(first, await _server.NewGuestAsync("device-b"));
+        string token = _server.TokenOf(first);
+        Assert.NotEqual(first, await _server.NewGuestAsync("device-a"));
+        Assert.Equal((HttpStatusCode.OK, first.ToString()),
+            await _server.PostAsync("GuestsCreator?deviceId=device-a", "", token));
+        Assert.NotEqual(token, _server.TokenOf(first)); // a new token for the same guest
+    }
+
+    [Fact]
+    public async Task With_id_only_clients_let_in_a_device_gets_its_guest_back()
+    {
+        await using var server = await TestServer.StartAsync(o => o.AllowIdOnly = true);
+        int first = await server.NewGuestAsync("device-a");
+        Assert.Equal(first, await server.NewGuestAsync("device-a"));
+        Assert.NotEqual(first, await server.NewGuestAsync("device-b"));
     }
 
     [Fact]
@@ -39,14 +51,14 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal((HttpStatusCode.OK, "true"), await _server.GetAsync($"CheckGuestsPlayer?id={id}"));
 
         var (status, text) = await _server.PostAsync("SingIn?deviceId=phone-1",
-            """{"Email":"guest@example.com","Username":"سارا","Password":"secret-1"}""");
+            """{"Email":"guest@example.com","Username":"سارا","Password":"secret-1"}""", _server.TokenOf(id));
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal(id.ToString(), text); // the guest became the registered account
         Assert.Equal((HttpStatusCode.OK, "false"), await _server.GetAsync($"CheckGuestsPlayer?id={id}"));
     }
 
     [Theory]
-    [InlineData("CheckGuestsPlayer?id=1", HttpStatusCode.NotFound)]
+    [InlineData("CheckGuestsPlayer?id=1", HttpStatusCode.Unauthorized)]
     [InlineData("CheckGuestsPlayer?id=abc", HttpStatusCode.BadRequest)]
     [InlineData("CheckGuestsPlayer?id=-4", HttpStatusCode.BadRequest)]
     [InlineData("CheckGuestsPlayer", HttpStatusCode.BadRequest)]
@@ -90,7 +102,8 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         int id = await _server.NewGuestAsync("keeper");
         _server.Store.RecordMatchResult(id, won: true);
 
-        await _server.PostAsync("SingIn?deviceId=keeper", """{"Email":"k@example.com","Username":"نگار","Password":"secret-1"}""");
+        await _server.PostAsync("SingIn?deviceId=keeper", """{"Email":"k@example.com","Username":"نگار","Password":"secret-1"}""",
+            _server.TokenOf(id));
 
         Assert.Equal((HttpStatusCode.OK, """{"cup":5,"health":5,"username":"نگار"}"""),
             await _server.GetAsync($"UserData?id={id}"));

@@ -30,7 +30,9 @@ public sealed partial class DurabilityTests : IDisposable
         int id;
         await using (var first = await TestServer.StartAsync(directory: _directory))
         {
-            (id, _) = await WriteAccountAsync(first.PostAsync);
+            // One account: every request acts for it with its latest token.
+            (id, _) = await WriteAccountAsync((path, json) =>
+                first.PostAsync(path, json, first.Tokens.Values.SingleOrDefault() ?? ""));
             first.Store.RecordMatchResult(id, won: true);
             first.Store.RecordMatchResult(id, won: true);
             Assert.True(first.Store.TrySpendHealth(id));
@@ -41,6 +43,7 @@ public sealed partial class DurabilityTests : IDisposable
             await second.PostAsync("login", """{"email":"durable@example.com","password":"secret-1"}"""));
         Assert.Equal((HttpStatusCode.OK, """{"cup":10,"health":4,"username":"ماندگار ۲"}"""),
             await second.GetAsync($"UserData?id={id}"));
+        Assert.Equal(HttpStatusCode.Unauthorized, (await second.GetAsync($"UserData?id={id}", token: "")).Status);
         Assert.Equal((HttpStatusCode.OK, """[{"name":"ماندگار ۲","avatar":0,"cup":10}]"""),
             await second.GetAsync("GetMatchCup"));
     }
@@ -50,19 +53,23 @@ public sealed partial class DurabilityTests : IDisposable
     {
         int id;
         string expected;
+        string? token;
         using (var process = await ServerProcess.StartAsync(_directory))
         {
             (id, expected) = await WriteAccountAsync(process.PostAsync);
+            token = process.Token;
             process.Kill(); // SIGKILL: no shutdown, no checkpoint
         }
 
         using var again = await ServerProcess.StartAsync(_directory);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await again.GetAsync($"UserData?id={id}")).Item1);
+        again.Token = token;
         Assert.Equal((HttpStatusCode.OK, expected), await again.GetAsync($"UserData?id={id}"));
         Assert.Equal((HttpStatusCode.OK, id.ToString()),
             await again.PostAsync("login", """{"email":"durable@example.com","password":"secret-1"}"""));
     }
 
-    /// <summary>The standalone server executable in a process of its own.</summary>
+    /// <summary>The standalone server executable in a process of its own; requests carry the last session token it handed out.</summary>
     private sealed partial class ServerProcess : IDisposable
     {
         private readonly Process _process;
@@ -113,17 +120,29 @@ public sealed partial class DurabilityTests : IDisposable
         [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
         private static partial Regex Listening();
 
-        public async Task<(HttpStatusCode, string)> GetAsync(string path)
-        {
-            using var response = await _http.GetAsync(path);
-            return (response.StatusCode, await response.Content.ReadAsStringAsync());
-        }
+        /// <summary>The token requests carry: the last one a reply handed out.</summary>
+        public string? Token { get; set; }
 
-        public async Task<(HttpStatusCode, string)> PostAsync(string path, string? json)
+        public Task<(HttpStatusCode, string)> GetAsync(string path) =>
+            SendAsync(new HttpRequestMessage(HttpMethod.Get, path));
+
+        public Task<(HttpStatusCode, string)> PostAsync(string path, string? json) =>
+            SendAsync(new HttpRequestMessage(HttpMethod.Post, path)
+            {
+                Content = json is null ? null : new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
+            });
+
+        private async Task<(HttpStatusCode, string)> SendAsync(HttpRequestMessage request)
         {
-            using var response = await _http.PostAsync(path,
-                json is null ? null : new StringContent(json, System.Text.Encoding.UTF8, "application/json"));
-            return (response.StatusCode, await response.Content.ReadAsStringAsync());
+            using (request)
+            {
+                if (Token is not null)
+                    request.Headers.Authorization = new("Bearer", Token);
+                using var response = await _http.SendAsync(request);
+                if (response.Headers.TryGetValues("X-Session-Token", out var issued))
+                    Token = issued.Single();
+                return (response.StatusCode, await response.Content.ReadAsStringAsync());
+            }
         }
 
         public void Kill()

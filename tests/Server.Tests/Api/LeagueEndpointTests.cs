@@ -95,8 +95,8 @@ public sealed class LeagueEndpointTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("GetYourRank?id=1", HttpStatusCode.NotFound)]
-    [InlineData("GetMatchRank?id=1", HttpStatusCode.NotFound)]
+    [InlineData("GetYourRank?id=1", HttpStatusCode.Unauthorized)]
+    [InlineData("GetMatchRank?id=1", HttpStatusCode.Unauthorized)]
     [InlineData("GetYourRank?id=", HttpStatusCode.BadRequest)]
     [InlineData("GetMatchRank?id=1.5", HttpStatusCode.BadRequest)]
     public async Task Ranks_refuse_unknown_and_malformed_ids(string path, HttpStatusCode expected) =>

@@ -29,7 +29,7 @@ public sealed class OnlineFlowTests
         await socket.ConnectAsync(parts[0], int.Parse(parts[1]));
         var stream = socket.GetStream();
         await stream.WriteAsync(SocketFrame.EncodeMessage(MessageKeys.JoinToGame,
-            new PlayerData { name = "ignored", icon = 0, id = id }));
+            new PlayerData { name = "ignored", icon = 0, id = id, token = server.TokenOf(id) }));
 
         var (key, payload) = await ReadFrameAsync(stream);
         Assert.Equal(MessageKeys.JoinToGame, key);

@@ -26,7 +26,7 @@ public sealed class ProfileEndpointTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("UserData?id=1", HttpStatusCode.NotFound)]
+    [InlineData("UserData?id=1", HttpStatusCode.Unauthorized)]
     [InlineData("UserData?id=x", HttpStatusCode.BadRequest)]
     [InlineData("UserData?id=", HttpStatusCode.BadRequest)]
     [InlineData("UserData?id=99999999999", HttpStatusCode.BadRequest)]
@@ -58,11 +58,11 @@ public sealed class ProfileEndpointTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("""{"Id":1,"Name":"Ali"}""", HttpStatusCode.NotFound)]
+    [InlineData("""{"Id":1,"Name":"Ali"}""", HttpStatusCode.Unauthorized)]
     [InlineData("""{"Name":"Ali"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":"abc","Name":"Ali"}""", HttpStatusCode.BadRequest)]
     [InlineData("""{"Id":5,"Name":""", HttpStatusCode.BadRequest)]
-    [InlineData(null, HttpStatusCode.BadRequest)]
+    [InlineData(null, HttpStatusCode.UnsupportedMediaType)]
     public async Task Name_change_refuses_bad_bodies_and_unknown_accounts(string? body, HttpStatusCode expected) =>
         Assert.Equal(expected, (await _server.PostAsync("ChangeUserName", body)).Status);
 
@@ -80,7 +80,7 @@ public sealed class ProfileEndpointTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("CompleteHealth?id=1", HttpStatusCode.NotFound)]
+    [InlineData("CompleteHealth?id=1", HttpStatusCode.Unauthorized)]
     [InlineData("CompleteHealth?id=zero", HttpStatusCode.BadRequest)]
     public async Task Health_refill_refuses_unknown_and_malformed_ids(string path, HttpStatusCode expected) =>
         Assert.Equal(expected, (await _server.PostAsync(path, "")).Status);

@@ -12,9 +12,11 @@ public sealed class SmsLoginTests : IAsyncLifetime
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     /// <summary>Sends a code as the game does, as a JSON number ("0042" goes as 42); a quoted or null <paramref name="code"/> goes as written.</summary>
-    private Task<(HttpStatusCode Status, string Text)> Redeem(string number, string deviceId, string code) =>
+    private Task<(HttpStatusCode Status, string Text)> Redeem(string number, string deviceId, string code,
+        string? token = null) =>
         _server.PostAsync("SmsCodeApi/SmsCodeApi",
-            $$"""{"number":"{{number}}","deviceId":"{{deviceId}}","code":{{(int.TryParse(code, out int n) ? n.ToString() : code)}}}""");
+            $$"""{"number":"{{number}}","deviceId":"{{deviceId}}","code":{{(int.TryParse(code, out int n) ? n.ToString() : code)}}}""",
+            token);
 
     [Theory]
     [InlineData("09123456789", HttpStatusCode.OK, true)]
@@ -83,12 +85,12 @@ public sealed class SmsLoginTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_number_logs_into_one_account_which_starts_as_the_devices_guest()
+    public async Task A_number_logs_into_one_account_which_starts_as_the_callers_guest()
     {
         int guest = await _server.NewGuestAsync("tablet");
 
         await _server.GetAsync($"SMSRequestApi?number={Number}");
-        var (_, first) = await Redeem(Number, "tablet", _server.Sms.LastCodeFor(Number));
+        var (_, first) = await Redeem(Number, "tablet", _server.Sms.LastCodeFor(Number), _server.TokenOf(guest));
         Assert.Equal(guest.ToString(), first);
         Assert.Equal((HttpStatusCode.OK, "false"), await _server.GetAsync($"CheckGuestsPlayer?id={guest}"));
 
@@ -99,9 +101,16 @@ public sealed class SmsLoginTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Without_a_gateway_the_code_is_written_to_the_server_log()
+    public async Task Without_a_gateway_the_code_is_logged_only_where_the_operator_asked()
     {
-        await using var server = await TestServer.StartAsync(captureSms: false);
+        await using (var standalone = await TestServer.StartAsync(captureSms: false))
+        {
+            await standalone.GetAsync($"SMSRequestApi?number={Number}");
+            var told = Assert.Single(standalone.Log.Lines, l => l.Contains(Number));
+            Assert.DoesNotMatch(@"\d{4}$", told);
+        }
+
+        await using var server = await TestServer.StartAsync(o => o.LogSmsCodes = true, captureSms: false);
         await server.GetAsync($"SMSRequestApi?number={Number}");
 
         var line = Assert.Single(server.Log.Lines, l => l.Contains(Number));

@@ -53,8 +53,12 @@ internal sealed class CapturedLog : ILoggerProvider
     }
 }
 
-/// <summary>A real server on 127.0.0.1 with a free port and a SQLite file in its own temporary directory.</summary>
-internal sealed class TestServer : IAsyncDisposable
+/// <summary>
+/// A real server on 127.0.0.1 with a free port and a SQLite file in its own temporary directory. It keeps the
+/// session token of every login reply it sees and, as the game does, sends the token of the account a request
+/// names ("id=" in the query, "Id" in the body) unless the test gives one ("" for none).
+/// </summary>
+internal sealed partial class TestServer : IAsyncDisposable
 {
     /// <summary>A Saturday noon in Tehran: inside a competition period that started that midnight.</summary>
     public static readonly DateTimeOffset Noon = new(2026, 1, 10, 12, 0, 0, TimeSpan.FromHours(3.5));
@@ -80,6 +84,11 @@ internal sealed class TestServer : IAsyncDisposable
     public CapturedLog Log { get; }
     public HttpClient Http { get; }
     public AccountStore Store => Host.Accounts;
+
+    /// <summary>The last session token handed out for each account id.</summary>
+    public ConcurrentDictionary<int, string> Tokens { get; } = new();
+
+    public string TokenOf(int id) => Tokens[id];
 
     public static string NewDirectory() =>
         System.IO.Directory.CreateTempSubdirectory("hokm-server-test-").FullName;
@@ -113,21 +122,17 @@ internal sealed class TestServer : IAsyncDisposable
         return new TestServer(host, options.DataDirectory, directory is null, clock, sms, log);
     }
 
-    public async Task<(HttpStatusCode Status, string Text)> GetAsync(string path)
-    {
-        using var response = await Http.GetAsync(path);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
-    }
+    public Task<(HttpStatusCode Status, string Text)> GetAsync(string path, string? token = null) =>
+        SendAsync(new HttpRequestMessage(HttpMethod.Get, path), token, path);
 
     /// <summary>POSTs <paramref name="json"/> as the game does: UTF-8 with "Content-Type" and "accept" application/json.</summary>
-    public async Task<(HttpStatusCode Status, string Text)> PostAsync(string path, string? json)
+    public Task<(HttpStatusCode Status, string Text)> PostAsync(string path, string? json, string? token = null)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path);
+        var request = new HttpRequestMessage(HttpMethod.Post, path);
         if (json is not null)
             request.Content = new StringContent(json, new UTF8Encoding(false), "application/json");
         request.Headers.Add("accept", "application/json");
-        using var response = await Http.SendAsync(request);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        return SendAsync(request, token, path + " " + json);
     }
 
     public async Task<int> NewGuestAsync(string? deviceId = null)
@@ -136,6 +141,28 @@ internal sealed class TestServer : IAsyncDisposable
         Assert.Equal(HttpStatusCode.OK, status);
         return int.Parse(text);
     }
+
+    private async Task<(HttpStatusCode Status, string Text)> SendAsync(HttpRequestMessage request, string? token,
+        string named)
+    {
+        using (request)
+        {
+            token ??= NamedId().Match(named) is { Success: true } m && int.TryParse(m.Groups[1].Value, out int id)
+                      && Tokens.TryGetValue(id, out var own)
+                ? own
+                : null;
+            if (!string.IsNullOrEmpty(token))
+                request.Headers.Authorization = new("Bearer", token);
+            using var response = await Http.SendAsync(request);
+            string text = await response.Content.ReadAsStringAsync();
+            if (response.Headers.TryGetValues("X-Session-Token", out var issued))
+                Tokens[int.Parse(text)] = issued.Single();
+            return (response.StatusCode, text);
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"(?:[?&]id=|""Id"":\s*)(\d+)")]
+    private static partial System.Text.RegularExpressions.Regex NamedId();
 
     public async ValueTask DisposeAsync()
     {

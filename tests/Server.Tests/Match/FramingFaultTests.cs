@@ -57,12 +57,12 @@ public class FramingFaultTests
 
         int account = await host.Accounts.AddAsync("خطا", 0);
         await using var faulty = await FrameClient.ConnectAsync(host.EndPoint);
-        var join = SocketFrame.EncodeMessage(MessageKeys.JoinToGame, new PlayerData { id = account });
+        var join = SocketFrame.EncodeMessage(MessageKeys.JoinToGame, host.Accounts.Join(account));
         long badBefore = host.Server.Stats.BadFrames;
         long refusedBefore = host.Server.Stats.RefusedJoins;
         int logLines = host.Log.Lines.Count;
 
-        await InjectAsync(fault, faulty, join, account);
+        await InjectAsync(fault, faulty, join, account, host.Accounts.TokenOf(account)!);
 
         switch (outcome)
         {
@@ -92,7 +92,7 @@ public class FramingFaultTests
         Assert.All(clean, p => Assert.Equal(course, p.Course.Select(f => f.Key + f.Payload)));
     }
 
-    private static async Task InjectAsync(string fault, FrameClient client, byte[] join, int account)
+    private static async Task InjectAsync(string fault, FrameClient client, byte[] join, int account, string token)
     {
         switch (fault)
         {
@@ -158,7 +158,7 @@ public class FramingFaultTests
                 await client.SendRawAsync(Frame("JoinToGame&{\"name\":\"x\"}"));
                 break;
             case "extra keys":
-                await client.SendRawAsync(Frame("JoinToGame&{\"id\":" + account + ",\"token\":\"abc\",\"more\":{\"a\":[1,2]}}"));
+                await client.SendRawAsync(Frame("JoinToGame&{\"id\":" + account + ",\"token\":\"" + token + "\",\"more\":{\"a\":[1,2]}}"));
                 break;
             case "too many bad frames":
                 for (int i = 0; i < 12; i++)

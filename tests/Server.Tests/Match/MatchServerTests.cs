@@ -76,7 +76,8 @@ public class MatchServerTests
         Assert.Equal(("127.0.0.1", host.Server.Port), (address[0], int.Parse(address[1].Trim())));
         int account = await host.Accounts.AddAsync("تنها", 2);
         await using var player = new TestPlayer(await FrameClient.ConnectAsync(
-            new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address[0]), int.Parse(address[1].Trim()))), account);
+            new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address[0]), int.Parse(address[1].Trim()))), account,
+            host.Accounts.TokenOf(account));
 
         await player.JoinAsync();
         await player.WaitForStartAsync();
@@ -195,7 +196,7 @@ public class MatchServerTests
         int account = await host.Accounts.AddAsync("کند", 0);
         // A tiny receive window and no reading: a computer-filled match soon fills the server's queue.
         await using var silent = await FrameClient.ConnectAsync(host.EndPoint, read: false, receiveBuffer: 2048);
-        await silent.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = account });
+        await silent.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
 
         await TestOptions.EventuallyAsync(() => host.Server.Stats.SlowReaderDrops == 1, "the silent peer dropped", () => $"{host.Server.Stats.MatchesStarted} {host.Server.Stats.MatchesFinished} {host.Server.Stats.FramesOut} {host.Server.Stats.RefusedJoins}");
         await TestOptions.EventuallyAsync(() => host.Server.Stats.MatchesFinished == 1, "its match finished without it");
@@ -210,12 +211,12 @@ public class MatchServerTests
         await using var first = await FrameClient.ConnectAsync(host.EndPoint);
         await using var second = await FrameClient.ConnectAsync(host.EndPoint);
 
-        await first.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = 999_999 });
-        await first.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = account });
+        await first.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(999_999));
+        await first.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
         var list = await first.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
         Assert.Equal([account], list.playerDatas.Select(p => p.id));
 
-        await second.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = account });
+        await second.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
         await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 2, "both refusals");
         Assert.False(second.TryTake(out _));
     }
@@ -233,25 +234,25 @@ public class MatchServerTests
         await using var c = await FrameClient.ConnectAsync(host.EndPoint);
         await using var busy = await FrameClient.ConnectAsync(host.EndPoint);
 
-        await a.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = chosen, icon = 15 });
+        await a.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(chosen, 15));
         var list = await a.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
         Assert.Equal([(chosen, 15)], list.playerDatas.Select(p => (p.id, p.icon)));
         Assert.Equal(15, store.AvatarIndex(chosen));
 
         // A refused join (the account plays on another connection) keeps nothing.
-        await busy.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = chosen, icon = 9 });
+        await busy.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(chosen, 9));
         await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 1, "the refusal");
 
-        await b.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = tooHigh, icon = 16 });
+        await b.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(tooHigh, 16));
         list = await b.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
         Assert.Equal([(tooHigh, 0), (chosen, 15)], list.playerDatas.Select(p => (p.id, p.icon)));
-        await c.SendAsync(MessageKeys.JoinToGame, new PlayerData { id = negative, icon = -1 });
+        await c.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(negative, -1));
         list = await c.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
         Assert.Equal([(negative, 0), (chosen, 15), (tooHigh, 0)], list.playerDatas.Select(p => (p.id, p.icon)));
 
         Assert.Equal([15, 0, 0], new[] { chosen, tooHigh, negative }.Select(store.AvatarIndex));
         // The league table shows the kept avatar.
-        Assert.Contains(await store.TopCupsAsync(), r => r.Name == "الف" && r.Avatar == 15);
+        Assert.Contains(await host.League.TopCupsAsync(), r => r.Name == "الف" && r.Avatar == 15);
     }
 
     private static Messages.SendCard Card(int matchId, int player, int card) =>

@@ -3,6 +3,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Server.Accounts;
 using Server.Hosting;
+using Server.League;
 using Server.Match;
 using sharedModels;
 
@@ -29,6 +30,7 @@ internal sealed class MatchTestHost : IAsyncDisposable
 
     public MatchServer Server { get; }
     public TestAccounts Accounts { get; }
+    public LeagueStore League => _host.Services.GetRequiredService<LeagueStore>();
     public LogSink Log { get; }
     public IPEndPoint EndPoint => new(IPAddress.Loopback, Server.Port);
 
@@ -56,7 +58,7 @@ internal sealed class MatchTestHost : IAsyncDisposable
     public async Task<TestPlayer> PlayerAsync(string name, int avatar = 0)
     {
         int account = await Accounts.AddAsync(name, avatar);
-        var player = new TestPlayer(await FrameClient.ConnectAsync(EndPoint), account);
+        var player = new TestPlayer(await FrameClient.ConnectAsync(EndPoint), account, Accounts.TokenOf(account));
         _players.Add(player);
         return player;
     }

@@ -7,7 +7,7 @@ namespace Server.Tests.Match;
 /// A person at a real TCP client: joins, waits for the deal and plays the first card it may play, checking
 /// on the way that the server keeps the turn order, follows the rules and judges every trick right.
 /// </summary>
-internal sealed class TestPlayer(FrameClient client, int accountId) : IAsyncDisposable
+internal sealed class TestPlayer(FrameClient client, int accountId, string? token) : IAsyncDisposable
 {
     public FrameClient Client { get; } = client;
     public int AccountId { get; } = accountId;
@@ -24,7 +24,7 @@ internal sealed class TestPlayer(FrameClient client, int accountId) : IAsyncDisp
     public int Me => Start.playerIndex;
 
     public Task JoinAsync(string name = "ignored", int icon = 0) =>
-        Client.SendAsync(MessageKeys.JoinToGame, new PlayerData { name = name, icon = icon, id = AccountId });
+        Client.SendAsync(MessageKeys.JoinToGame, new PlayerData { name = name, icon = icon, id = AccountId, token = token });
 
     /// <summary>Reads gathering lists until "StartGame".</summary>
     public async Task WaitForStartAsync()

@@ -32,6 +32,9 @@ public abstract class StoreContract : IDisposable
 
     private Func<Database>? _open;
 
+    /// <summary>The league tables over the database of the last <see cref="Store"/>.</summary>
+    private LeagueStore League { get; set; } = null!;
+
     /// <summary>The store over a freshly migrated, empty database; null when this kind cannot be tested here.</summary>
     private AccountStore? Store()
     {
@@ -49,6 +52,7 @@ public abstract class StoreContract : IDisposable
         _database?.Dispose();
         _database = _open();
         Migrations.Apply(_database);
+        League = new LeagueStore(_database, Options, new CompetitionCalendar(Options, Clock));
         return new AccountStore(_database, Options, Clock, new CompetitionCalendar(Options, Clock));
     }
 
@@ -80,12 +84,12 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         foreach (char c in results)
             store.RecordMatchResult(id, c == 'W');
 
         Assert.Equal(cups, (await store.ProfileAsync(id))!.Cups);
-        Assert.Equal(periodCups, (await store.TopMatchCupsAsync()).Single().Cups);
+        Assert.Equal(periodCups, (await League.TopMatchCupsAsync()).Single().Cups);
     }
 
     [Fact]
@@ -93,15 +97,15 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         store.RecordMatchResult(id, true);
         Clock.Advance(Options.CompetitionLength);
 
-        Assert.Empty(await store.TopMatchCupsAsync());
-        Assert.Equal(0, await store.MatchRankAsync(id));
+        Assert.Empty(await League.TopMatchCupsAsync());
+        Assert.Equal(0, await League.MatchRankAsync(id));
         store.RecordMatchResult(id, true);
-        Assert.Equal(5, (await store.TopMatchCupsAsync()).Single().Cups);
-        Assert.Equal(10, (await store.TopCupsAsync()).Single().Cups);
+        Assert.Equal(5, (await League.TopMatchCupsAsync()).Single().Cups);
+        Assert.Equal(10, (await League.TopCupsAsync()).Single().Cups);
     }
 
     [Fact]
@@ -109,7 +113,7 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         Assert.Equal([true, true, true, true, true, false], Enumerable.Range(0, 6).Select(_ => store.TrySpendHealth(id)));
         Assert.True(await store.RefillHealthAsync(id));
         Assert.Equal(5, (await store.ProfileAsync(id))!.Health);
@@ -118,21 +122,62 @@ public abstract class StoreContract : IDisposable
     }
 
     [Fact]
-    public async Task Sign_up_turns_the_devices_guest_into_a_registered_account_that_logs_in()
+    public async Task Sign_up_turns_the_callers_guest_into_a_registered_account_that_logs_in()
     {
         if (Store() is not { } store)
             return;
-        int guest = await store.CreateGuestAsync("device");
-        Assert.Equal((SignUpOutcome.Created, guest), await store.SignUpAsync("device", "a@example.com", "آرش", "secret-1"));
+        int guest = (await store.CreateGuestAsync("device")).Id;
+        var (created, session) = await store.SignUpAsync("device", "a@example.com", "آرش", "secret-1", guest);
+        Assert.Equal((SignUpOutcome.Created, guest), (created, session!.Id));
         Assert.Equal(SignUpOutcome.EmailTaken, (await store.SignUpAsync("other", "a@example.com", "x", "secret-2")).Outcome);
-        var (_, fresh) = await store.SignUpAsync("device", "b@example.com", "بهار", "secret-3");
+        var (_, fresh) = await store.SignUpAsync("device", "b@example.com", "بهار", "secret-3", guest);
 
-        Assert.NotEqual(guest, fresh); // the device has no guest left to convert
+        Assert.NotEqual(guest, fresh!.Id); // no guest left to convert
         Assert.False(await store.IsGuestAsync(guest));
-        Assert.Equal(guest, await store.LoginAsync("a@example.com", "secret-1"));
+        Assert.Equal(guest, (await store.LoginAsync("a@example.com", "secret-1"))!.Id);
         Assert.Null(await store.LoginAsync("a@example.com", "secret-3"));
         Assert.Null(await store.LoginAsync("c@example.com", "secret-1"));
-        Assert.NotEqual(guest, await store.CreateGuestAsync("device"));
+        Assert.NotEqual(guest, (await store.CreateGuestAsync("device")).Id);
+    }
+
+    [Fact]
+    public async Task A_device_id_alone_takes_over_no_guest_unless_id_only_clients_are_let_in()
+    {
+        if (Store() is not { } store)
+            return;
+        int guest = (await store.CreateGuestAsync("shared-device")).Id;
+        Assert.NotEqual(guest, (await store.CreateGuestAsync("shared-device")).Id);
+        Assert.NotEqual(guest, (await store.SignUpAsync("shared-device", "t@example.com", "x", "secret-1")).Session!.Id);
+        Assert.True(await store.IsGuestAsync(guest));
+        Assert.Equal(guest, (await store.CreateGuestAsync("other-device", guest)).Id);
+
+        Options.AllowIdOnly = true;
+        int lone = (await store.CreateGuestAsync("lone-device")).Id;
+        Assert.Equal(lone, (await store.CreateGuestAsync("lone-device")).Id);
+    }
+
+    [Fact]
+    public async Task A_session_acts_for_its_account_until_the_next_login_replaces_it()
+    {
+        if (Store() is not { } store)
+            return;
+        var guest = await store.CreateGuestAsync("d");
+        Assert.Equal(43, guest.Token.Length);
+        Assert.Equal(guest.Id, await store.SessionAccountAsync(guest.Token));
+        Assert.True(store.HoldsSession(guest.Id, guest.Token));
+
+        var signedUp = (await store.SignUpAsync("d", "s@example.com", "x", "secret-1", guest.Id)).Session!;
+        var login = (await store.LoginAsync("s@example.com", "secret-1"))!;
+        Assert.Equal(guest.Id, login.Id);
+        foreach (var old in new[] { guest.Token, signedUp.Token })
+        {
+            Assert.Null(await store.SessionAccountAsync(old));
+            Assert.False(store.HoldsSession(guest.Id, old));
+        }
+        Assert.True(store.HoldsSession(login.Id, login.Token));
+        Assert.False(store.HoldsSession(login.Id + 1, login.Token));
+        Assert.Null(await store.SessionAccountAsync(""));
+        Assert.Null(await store.SessionAccountAsync(null));
     }
 
     [Fact]
@@ -141,7 +186,7 @@ public abstract class StoreContract : IDisposable
         if (Store() is not { } store)
             return;
         var (_, code) = await store.NewSmsCodeAsync("09120000001");
-        int id = (await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)))!.Value;
+        int id = (await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)))!.Id;
         Assert.Null(await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)));
 
         Clock.Advance(Options.SmsResendInterval);
@@ -150,7 +195,7 @@ public abstract class StoreContract : IDisposable
         Assert.Null(await store.RedeemSmsCodeAsync("09120000001", "d", int.Parse(code)));
 
         (_, code) = await store.NewSmsCodeAsync("09120000001");
-        Assert.Equal(id, await store.RedeemSmsCodeAsync("09120000001", "other-device", int.Parse(code)));
+        Assert.Equal(id, (await store.RedeemSmsCodeAsync("09120000001", "other-device", int.Parse(code)))!.Id);
     }
 
     [Theory]
@@ -161,13 +206,13 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         Assert.True(await store.ChangeNameAsync(id, name));
         await store.SignUpAsync("e", "x@example.com", name, "secret-1");
 
         Assert.Equal(name, (await store.ProfileAsync(id))!.Name);
         Assert.Equal(name, store.DisplayName(id));
-        Assert.Equal([name, name], (await store.TopCupsAsync()).Select(r => r.Name));
+        Assert.Equal([name, name], (await League.TopCupsAsync()).Select(r => r.Name));
     }
 
     [Fact]
@@ -178,19 +223,19 @@ public abstract class StoreContract : IDisposable
         var ids = new List<int>();
         for (int i = 0; i < 6; i++)
         {
-            int id = await store.CreateGuestAsync($"d{i}");
+            int id = (await store.CreateGuestAsync($"d{i}")).Id;
             await store.ChangeNameAsync(id, $"p{i}");
             for (int w = 0; w < i % 3; w++)
                 store.RecordMatchResult(id, true);
             ids.Add(id);
         }
-        var overall = await store.TopCupsAsync();
-        var period = await store.TopMatchCupsAsync();
+        var overall = await League.TopCupsAsync();
+        var period = await League.TopMatchCupsAsync();
         foreach (var id in ids)
         {
             string name = (await store.ProfileAsync(id))!.Name;
-            Assert.Equal(name, overall[(await store.RankAsync(id))!.Value].Name);
-            if (await store.MatchRankAsync(id) is { } rank && rank < period.Count)
+            Assert.Equal(name, overall[(await League.RankAsync(id))!.Value].Name);
+            if (await League.MatchRankAsync(id) is { } rank && rank < period.Count)
                 Assert.Equal(name, period[rank].Name);
         }
         Assert.Equal(4, period.Count); // those with at least one match
@@ -204,11 +249,11 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         ((Server.Accounts.IMatchAccounts)store).SetAvatar(id, chosen);
 
         Assert.Equal(kept, store.AvatarIndex(id));
-        Assert.Equal(kept, (await store.TopCupsAsync()).Single().Avatar);
+        Assert.Equal(kept, (await League.TopCupsAsync()).Single().Avatar);
     }
 
     [Fact]
@@ -216,14 +261,14 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
         {
             for (int i = 0; i < 20; i++)
                 store.RecordMatchResult(id, true);
         })));
         Assert.Equal(8 * 20 * 5, (await store.ProfileAsync(id))!.Cups);
-        Assert.Equal(8 * 20 * 5, (await store.TopMatchCupsAsync()).Single().Cups);
+        Assert.Equal(8 * 20 * 5, (await League.TopMatchCupsAsync()).Single().Cups);
     }
 
     [Fact]
@@ -231,7 +276,7 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
-        int id = await store.CreateGuestAsync("d");
+        int id = (await store.CreateGuestAsync("d")).Id;
         store.RecordMatchResult(id, true);
         await store.ChangeNameAsync(id, "دوباره");
 

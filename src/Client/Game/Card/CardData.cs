@@ -11,4 +11,6 @@ public sealed class CardData
     public float timeToPos;
     /// <summary>Index = seat: where that seat's played card lands (position and rotation).</summary>
     public List<Node> centerPos = new();
+    /// <summary>Scale of the face-down cards dealt to the other seats.</summary>
+    public float otherCardScale = 1f;
 }

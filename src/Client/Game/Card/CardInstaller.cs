@@ -16,6 +16,7 @@ public static class CardInstaller
         delayAfterCreat = layout.delayAfterCreat,
         timeToPos = layout.timeToPos,
         centerPos = layout.centerPos.Select((p, seat) => p.ToNode($"Center{seat}")).ToList(),
+        otherCardScale = layout.otherCardScale,
     };
 
     public static void Install<TManager>(IServiceCollection services, GameContent content, CardData cardData)
@@ -29,6 +30,7 @@ public static class CardInstaller
         services.AddSingleton(FaceSet(content.CardFaceSets, PlayerPrefs.GetInt(PrefKeys.Roo, 0)));
         services.AddKeyedSingleton(BackCardSpawner.BackSpriteId,
             GameContent.ItemAt(content.CardBacks, PlayerPrefs.GetInt(PrefKeys.Posht, 0)).image);
+        services.AddSingleton<PlayerHand>();
         services.AddSingleton<PlayerCardSpawner>();
         services.AddSingleton<BackCardSpawner>();
         services.AddSingleton<BotCardSpawner>();

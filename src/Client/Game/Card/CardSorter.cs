@@ -9,33 +9,20 @@ public static class CardSorter
 {
     public const float LayoutTime = 0.5f;
 
-    private static bool _initialised;
-    private static float _playerSpace = 40f;
-
-    /// <summary>Position step of the local player's fan; fixed from the screen width when first used.</summary>
-    public static float playerSpace => _playerSpace;
     public const float playerSpaceRotate = 5f;
     public const float otherSpace = 30f;
     public const float otherSpaceRotate = 3f;
 
-    private static void EnsureInitialised(float screenWidth)
-    {
-        if (_initialised) return;
-        _initialised = true;
-        _playerSpace = (screenWidth / 720f - 1f) * 10f + 40f;
-    }
-
-    /// <summary>Forgets the step so that the next use measures the screen again (tests of other widths).</summary>
-    internal static void ResetForScreenWidth(float screenWidth)
-    {
-        _initialised = false;
-        EnsureInitialised(screenWidth);
-    }
+    /// <summary>
+    /// Position step of the local player's fan on a screen <paramref name="screenWidth"/> pixels wide: 40 at 720,
+    /// 45 at 1080, 50 at 1440. The runtime's screen width never changes, so neither does the step.
+    /// </summary>
+    public static float PlayerSpace(float screenWidth) => (screenWidth / 720f - 1f) * 10f + 40f;
 
     public static void PlayerSorter<T>(IReadOnlyList<T> cardList, Node centerPos) where T : BaseCard
     {
-        if (cardList.Count > 0) EnsureInitialised(cardList[0].Node.RequireRuntime().ScreenWidth);
-        ChangeCardsTransform(cardList, centerPos, playerSpace, playerSpaceRotate);
+        if (cardList.Count == 0) return;
+        ChangeCardsTransform(cardList, centerPos, PlayerSpace(cardList[0].Node.RequireRuntime().ScreenWidth), playerSpaceRotate);
     }
 
     public static void SortEneMyCard<T>(IReadOnlyList<T> cardList, Node centerPos) where T : BaseCard =>
@@ -48,7 +35,6 @@ public static class CardSorter
         where T : BaseCard
     {
         if (cardList.Count == 0) return;
-        EnsureInitialised(cardList[0].Node.RequireRuntime().ScreenWidth);
 
         IReadOnlyList<BaseCard> working = cardList.Cast<BaseCard>().ToList();
         if (working[0] is PlayerCard)
@@ -75,6 +61,11 @@ public static class CardSorter
                 _ => (new Vector2(center.X - p, center.Y - q), r),
             };
             var node = working[i].Node;
+            if (working[i] is PlayerCard card)
+            {
+                card.LayOut(new Vector3(target.position, 0), target.rotation, LayoutTime);
+                continue;
+            }
             node.MoveTo(new Vector3(target.position, 0), LayoutTime);
             node.LocalRotateTo(new Vector3(0, 0, target.rotation), LayoutTime);
         }

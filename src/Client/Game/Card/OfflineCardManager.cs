@@ -9,18 +9,6 @@ using sharedModels;
 
 namespace Game.Card;
 
-/// <summary>Table settings of the deployment: with <see cref="AutoPlay"/> a bot plays the local seat too (demos and checks).</summary>
-public sealed class OfflineTableOptions
-{
-    public bool AutoPlay { get; init; }
-}
-
-/// <summary>Lets a card view tell its table that it has left the hand for the centre.</summary>
-public interface ICardFlightObserver
-{
-    void OnCardSent(PlayerCard card);
-}
-
 /// <summary>
 /// Plays a whole offline game: the local player and the bot opposite against two bots. It deals in three batches,
 /// asks the hakem for the hokm, runs the tricks in turn and settles them; the trick piles and hand counters
@@ -35,6 +23,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public const float NewHandDelay = 1f;
     public const float AfterHokmDelay = 1f;
     public const float BotHokmDelay = 1f;
+    /// <summary>How often a step held back by a pause looks again.</summary>
+    public const float PausePoll = 0.1f;
 
     private readonly PlayerCardSpawner playerCardSpawner;
     private readonly BackCardSpawner backCardSpawner;
@@ -44,6 +34,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
     private readonly bool _autoPlay;
+    private readonly Game.Table.TablePause? _pause;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
     public Node cardParent = null!;
@@ -66,8 +57,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
         HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
-        OfflineTableOptions options)
+        OfflineTableOptions options, Game.Table.TablePause? pause = null)
     {
+        _pause = pause;
         _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
@@ -106,6 +98,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         CreateCenterFakeKart();
         ShuffleAllCard();
         TakePlayerCards();
+        _signalBus.Fire(new OfflineGameSignals.HandStarted(hakem));
         CreateFirstTurnCard();
     }
 
@@ -124,7 +117,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public void CreateCardList()
     {
-        for (var i = 0; i < 52; i++) cardNumbers.Add(i);
+        for (var i = 0; i < CardConvertor.CardCount; i++) cardNumbers.Add(i);
     }
 
     public void CreateCenterFakeKart()
@@ -133,16 +126,18 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         _fakeCenterBaseCard = deck[0];
     }
 
-    /// <summary>Each card draws a key from 1 to 99; a stable sort by key keeps equal keys in their old order.</summary>
+    /// <summary>The shared shuffle of the fresh deck, its keys drawn from the table's generator.</summary>
     public void ShuffleAllCard()
     {
-        var keyed = cardNumbers.Select(c => (card: c, key: _random.Range(1, 100))).ToList();
-        cardNumbers = keyed.OrderBy(k => k.key).Select(k => k.card).ToList();
+        var deck = new int[CardConvertor.CardCount];
+        HokmRules.Shuffle(deck, _random.Range);
+        cardNumbers = [.. deck];
     }
 
     public void TakePlayerCards()
     {
-        for (var seat = 0; seat < 4; seat++) playersCardNumber[seat] = cardNumbers.GetRange(13 * seat, 13);
+        for (var seat = 0; seat < Seats.Count; seat++)
+            playersCardNumber[seat] = cardNumbers.GetRange(HokmRules.HandSize * seat, HokmRules.HandSize);
     }
 
     public void CreateFirstTurnCard()
@@ -150,7 +145,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var hand = _hand;
         for (var a = 0; a < 4; a++)
         {
-            var seat = (hakem + a) % 4;
+            var seat = Seats.After(hakem, a);
             cards[seat] = new List<BaseCard>();
             var last = a == 3;
             After(5 * D * a, hand, () =>
@@ -172,7 +167,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var target = cardTargetTransform[playerId].WorldPosition;
         if (playerId == 0)
             return playerCardSpawner.Spawn(cardParent, target, playersCardNumber[0].GetRange(skipCard, cardCount), null);
-        return backCardSpawner.Spawn(cardParent, target, cardCount, playerId % 2 == 1, null);
+        var views = backCardSpawner.Spawn(cardParent, target, cardCount, Seats.TeamOf(playerId) == 1, null);
+        foreach (var view in views) view.Node.LocalScale = new Vector2(cardData.otherCardScale);
+        return views;
     }
 
     public void SelectHokmByAi()
@@ -211,7 +208,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         for (var j = 0; j < 4; j++)
         {
             var a = 4 * i + j;
-            var seat = (hakem + j) % 4;
+            var seat = Seats.After(hakem, j);
             var skip = 5 + 4 * i;
             var last = a == 7;
             After(4 * D * a, hand, () =>
@@ -227,6 +224,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
                     After(1f, hand, () =>
                     {
                         canSendCart = true;
+                        AnnounceTurn();
                         SendKart();
                     });
                 });
@@ -258,12 +256,12 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public void SendKart()
     {
-        var t = turn % 4;
+        var t = Seats.OnTurn(turn);
         var hand = _hand;
         After(BotThinkTime, hand, () =>
         {
-            if (turn % 4 != t) return;
-            Log.Info("turn =" + t);
+            if (Seats.OnTurn(turn) != t) return;
+            Log.Debug("turn =" + t);
             if ((t == 0 && !_autoPlay) || !canSendCart) return;
             var bot = _offlineBot.First(b => b.playerId == t);
             try
@@ -283,7 +281,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         try
         {
-            var legal = bot.Hand.Where(c => HokmRules.CanPlay(bot.Hand, centerCardIndex, c)).OrderBy(c => c % 13).ToList();
+            var legal = bot.Hand.Where(c => HokmRules.CanPlay(bot.Hand, centerCardIndex, c)).OrderBy(CardConvertor.NumberOf).ToList();
             if (legal.Count == 0) throw new InvalidOperationException("no legal card");
             bot.Play(legal[0]);
             Log.Warn($"Seat {bot.playerId} played card {legal[0]} instead");
@@ -308,13 +306,10 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public bool CanSendCard(int cardIndex)
     {
-        if (_autoPlay || turn % 4 != 0) return false;
-        if (!canSendCart) return false;
+        if (_autoPlay || Seats.OnTurn(turn) != 0) return false;
+        if (!canSendCart || IsPaused) return false;
         if (_localCardInFlight) return false;
-        if (centerCardIndex.Count == 0) return true;
-        var led = centerCardIndex.GetAt(0).Value / 13;
-        if (cardIndex / 13 == led) return true;
-        return playersCardNumber[0].All(c => c / 13 != led);
+        return HokmRules.CanPlay(playersCardNumber[0], centerCardIndex, cardIndex);
     }
 
     /// <summary>A card of the local player left the hand: no second card may follow until it lands, and no re-layout pulls it back.</summary>
@@ -343,19 +338,20 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
             return;
         }
         turn += 1;
-        if ((turn % 4 != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
+        AnnounceTurn();
+        if ((Seats.OnTurn(turn) != 0 || _autoPlay) && canSendCart) After(NextSeatDelay, _hand, SendKart);
     }
 
     public void BotCardSelect(int cardIndex, int player, BaseCard baseCard) => ClickOnCard(cardIndex, player, baseCard);
 
     public void WinPointHandle()
     {
-        var led = centerCardIndex.GetAt(0).Value / 13;
-        var winner = BotCardSelector.SelectMaxCard(centerCardIndex, led, hokm);
+        var winner = BotCardSelector.SelectMaxCard(centerCardIndex, HokmRules.LedSuit(centerCardIndex), hokm);
         turn = winner;
         _signalBus.Fire(new OfflineGameSignals.WinPoint(Seats.TeamOf(winner)));
         SendCardToWinPointTeam(winner);
         centerCardIndex = new OrderedDictionary<int, int>();
+        AnnounceTurn();
         var hand = _hand;
         var plays = _plays;
         // A local winner may lead at once; then the seat after it is already on its way and must not be asked twice.
@@ -374,7 +370,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         var trick = centerCards;
         centerCards = new List<BaseCard>();
         var screen = Clock.ScreenSize;
-        var off = winner % 2 == 0 ? new Vector3(screen.X / 2f, -200f, 0) : new Vector3(-200f, screen.Y / 2f, 0);
+        var off = Seats.TeamOf(winner) == 0 ? new Vector3(screen.X / 2f, -200f, 0) : new Vector3(-200f, screen.Y / 2f, 0);
         foreach (var view in trick)
         {
             var node = view.Node;
@@ -405,17 +401,27 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public void NewGame(OfflineGameSignals.WinTurn data)
     {
         canSendCart = false;
-        var hakemTeam = Seats.TeamOf(hakem);
-        if (hakemTeam != data.team) hakem = (hakem + 1) % 4;
-        Node.DelayCall(NewHandDelay, StartGame);
+        hakem = HokmRules.NextHakem(hakem, data.team);
+        After(NewHandDelay, _hand, StartGame);
+    }
+
+    /// <summary>Tells the table whose turn it is, while play is open.</summary>
+    private void AnnounceTurn()
+    {
+        if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
     private void After(double seconds, int hand, Action step) =>
         Node.DelayCall(seconds, () =>
         {
-            if (hand == _hand) step();
+            if (hand != _hand) return;
+            // While the table is paused the step waits, and runs once the pause is over.
+            if (IsPaused) After(PausePoll, hand, step);
+            else step();
         });
+
+    private bool IsPaused => _pause?.IsPaused ?? false;
 
     private static List<T>[] NewSeats<T>() => new[] { new List<T>(), new List<T>(), new List<T>(), new List<T>() };
 }

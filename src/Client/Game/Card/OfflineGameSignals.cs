@@ -1,4 +1,3 @@
-using Engine.Scenes;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Card;
@@ -18,19 +17,12 @@ public static class OfflineGameSignals
     /// <summary>A team won a trick.</summary>
     public readonly record struct WinPoint(int team);
 
+    /// <summary>A hand is being dealt (also when a broken hand is dealt again); <paramref name="hakem"/> leads it.</summary>
+    public readonly record struct HandStarted(int hakem);
+
+    /// <summary>The seat is to play a card now.</summary>
+    public readonly record struct TurnStarted(int seat);
+
     /// <summary>A team won the game.</summary>
     public readonly record struct EndGame(int team);
-}
-
-/// <summary>Declares the table signals on the scene's bus.</summary>
-public static class OfflineGameSignalInstaller
-{
-    public static void Install(IServiceCollection services)
-    {
-        services.DeclareSignal<OfflineGameSignals.SendCardComplete>();
-        services.DeclareSignal<OfflineGameSignals.HokmSelected>();
-        services.DeclareSignal<OfflineGameSignals.WinTurn>();
-        services.DeclareSignal<OfflineGameSignals.WinPoint>();
-        services.DeclareSignal<OfflineGameSignals.EndGame>();
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
 using Engine.Services;
@@ -6,10 +7,17 @@ using Engine.Tweening;
 
 namespace Game.Card;
 
-/// <summary>A face-up card of the local player's hand, played by dragging it above the lower third of the screen.</summary>
+/// <summary>
+/// A face-up card of the local player's hand, played by dragging it above the lower third of the screen, or by a
+/// click (or the keyboard, through the hand controls).
+/// </summary>
 public sealed class PlayerCard : BaseCard
 {
     public const float FlyTime = 0.5f;
+    public const float LiftHeight = 18f;
+    public const float LiftTime = 0.1f;
+    public const float ShakeTime = 0.3f;
+    public static readonly Color DimColor = new(140, 140, 140);
 
     public Sprite sprite;
     public int cardIndex;
@@ -18,12 +26,16 @@ public sealed class PlayerCard : BaseCard
     public Vector3 startTransform;
     public Image image = null!;
     private readonly IRandom _random;
+    private readonly PlayerHand _hand;
+    private Vector3? _rest;
+    private float _restRotation;
 
     public PlayerCard(SignalBus signalBus, SoundManager soundManager, ICardManager cardManager, IRandom random,
-        Node centerPos, Sprite sprite, int cardIndex) : base(signalBus, soundManager)
+        PlayerHand hand, Node centerPos, Sprite sprite, int cardIndex) : base(signalBus, soundManager)
     {
         this.cardManager = cardManager;
         _random = random;
+        _hand = hand;
         this.centerPos = centerPos;
         this.sprite = sprite;
         this.cardIndex = cardIndex;
@@ -42,12 +54,24 @@ public sealed class PlayerCard : BaseCard
     public int GetCardIndex() => cardIndex;
     public int GetIndex() => cardIndex;
 
-    private bool CanSend => !IsSent && cardManager.CanSendCard(cardIndex);
+    public bool CanSend => !IsSent && cardManager.CanSendCard(cardIndex);
+
+    /// <summary>Raised a little out of the fan (the card under the pointer or chosen with the keys).</summary>
+    public bool IsLifted { get; private set; }
+
+    /// <summary>Greyed out: on the player's turn, a card that may not be played.</summary>
+    public bool IsDimmed { get; private set; }
 
     private int _siblingBeforeDrag;
+    private float? _heldLayoutRotation;
+
+    /// <summary>True while the player holds the card (between drag begin and end).</summary>
+    public bool IsHeld { get; private set; }
 
     public void OnBeginDrag(Vector2 pointer)
     {
+        IsHeld = true;
+        _heldLayoutRotation = null;
         startTransform = Node.WorldPosition;
         // The card in the player's fingers is drawn above the rest of the hand.
         _siblingBeforeDrag = Node.SiblingIndex;
@@ -64,14 +88,93 @@ public sealed class PlayerCard : BaseCard
 
     public void OnEndDrag(Vector2 pointer)
     {
-        if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f) SendToCenter(false);
-        else Node.MoveTo(startTransform, FlyTime).OnComplete(() => Node.SetSiblingIndex(_siblingBeforeDrag));
+        IsHeld = false;
+        if (CanSend && Node.WorldPosition.Y > Node.RequireRuntime().ScreenHeight / 3f)
+        {
+            SendToCenter(false);
+            return;
+        }
+        var sibling = _siblingBeforeDrag;
+        Node.MoveTo(startTransform, FlyTime).OnComplete(() => Node.SetSiblingIndex(sibling));
+        if (_heldLayoutRotation is { } z) Node.LocalRotateTo(new Vector3(0, 0, z), FlyTime);
+        else if (!CanSend) Refuse();
+    }
+
+    /// <summary>A click, double click, Enter or Space on the card: play it if it may be played, else say why not.</summary>
+    public void Choose()
+    {
+        if (IsSent || IsHeld) return;
+        var now = Node.RequireRuntime().Now;
+        if (now - _hand.LastSentAt < PlayerHand.DoubleClickGuard) return;
+        if (CanSend) SendToCenter(false);
+        else Refuse();
+    }
+
+    /// <summary>A short shake (a turn to either side and back) and a report to the hand controls.</summary>
+    private void Refuse()
+    {
+        var z = _heldLayoutRotation ?? (_rest != null ? _restRotation : Node.LocalRotation.Z);
+        var step = ShakeTime / 4f;
+        Node.Sequence()
+            .Append(Node.LocalRotateTo(new Vector3(0, 0, z + 6f), step))
+            .Append(Node.LocalRotateTo(new Vector3(0, 0, z - 6f), step * 2f))
+            .Append(Node.LocalRotateTo(new Vector3(0, 0, z), step));
+        _hand.ReportRefused(this);
+    }
+
+    public void SetLifted(bool lifted)
+    {
+        if (IsSent || IsHeld || lifted == IsLifted) return;
+        IsLifted = lifted;
+        if (_rest is { } rest) Node.MoveTo(rest + LiftOffset(_restRotation), LiftTime);
+    }
+
+    public void SetDimmed(bool dimmed)
+    {
+        IsDimmed = dimmed && !IsSent;
+        image.Color = IsDimmed ? DimColor : Color.White;
+    }
+
+    private Vector3 LiftOffset(float rotation)
+    {
+        if (!IsLifted) return Vector3.Zero;
+        var r = rotation * MathF.PI / 180f;
+        return new Vector3(-MathF.Sin(r) * LiftHeight, MathF.Cos(r) * LiftHeight, 0);
+    }
+
+    /// <summary>The hand's layout puts the card here: it glides there (raised when lifted), or, when held, goes there on release.</summary>
+    internal void LayOut(Vector3 position, float rotation, float duration)
+    {
+        _rest = position;
+        _restRotation = rotation;
+        if (IsHeld)
+        {
+            RelaidWhileHeld(position, rotation, Node.SiblingIndex);
+            return;
+        }
+        Node.MoveTo(position + LiftOffset(rotation), duration);
+        Node.LocalRotateTo(new Vector3(0, 0, rotation), duration);
+    }
+
+    /// <summary>
+    /// The hand was laid out again while the card is held: it stays under the pointer and on top, and goes to
+    /// its new place and depth when let go.
+    /// </summary>
+    private void RelaidWhileHeld(Vector3 position, float rotation, int sibling)
+    {
+        startTransform = position;
+        _heldLayoutRotation = rotation;
+        _siblingBeforeDrag = sibling;
+        Node.SetAsLastSibling();
     }
 
     /// <summary>Flies the card to its centre point; unless forced, it reports itself to the table on landing.</summary>
     public void SendToCenter(bool forceSend)
     {
         IsSent = true;
+        IsLifted = false;
+        SetDimmed(false);
+        _hand.ReportSent(this, Node.RequireRuntime().Now);
         if (!forceSend && cardManager is ICardFlightObserver observer) observer.OnCardSent(this);
         _soundManager.PlayCardSound();
         var target = centerPos.WorldPosition + new Vector3(_random.Range(-10, 10), _random.Range(-10, 10), 0);
@@ -96,13 +199,4 @@ public sealed class PlayerCard : BaseCard
     }
 
     private void AttachImage(Image i) => image = i;
-}
-
-/// <summary>Forwards the pointer's drag to the player card on the same node.</summary>
-internal sealed class CardDrag(PlayerCard card) : DragHandler
-{
-    public override bool AcceptsPointer => !card.IsSent;
-    public override void OnBeginDrag(Vector2 pointer) => card.OnBeginDrag(pointer);
-    public override void OnDrag(Vector2 pointer) => card.OnDrag(pointer);
-    public override void OnEndDrag(Vector2 pointer) => card.OnEndDrag(pointer);
 }

@@ -14,6 +14,8 @@ public sealed class HokmPlace : Component
     private readonly SignalBus signalBus;
     public Image image = null!;
     public Sprite[] hokmItems = Array.Empty<Sprite>();
+    /// <summary>Names the hokm beside the badge, so that "سر" and "نرس" read as clearly as a suit.</summary>
+    public Text? nameText;
     private Vector3 _restingPlace;
     private Vector2 _restingScale;
 
@@ -35,6 +37,7 @@ public sealed class HokmPlace : Component
             return;
         }
         image.Sprite = hokmItems[obj.hokm];
+        if (nameText != null) nameText.Value = HokmSelector.HokmNames[obj.hokm];
         image.Visible = true;
         var badge = image.Node;
         // The resting place is taken once, so that a new hokm during the animation still settles where it belongs.

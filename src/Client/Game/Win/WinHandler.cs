@@ -1,33 +1,7 @@
-using Engine.Nodes;
 using Engine.Scenes;
 using Game.Card;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Game.Win;
-
-/// <summary>The end panels of a table and where they open.</summary>
-public sealed class WinPanelData
-{
-    public Func<WinHandlerInstaller, EndPanel> WinPanel = null!;
-    public Func<WinHandlerInstaller, EndPanel> LosePanel = null!;
-    public Node parent = null!;
-}
-
-/// <summary>Binds the end-panel opener of a table scene.</summary>
-public sealed class WinHandlerInstaller(IInstantiator instantiator)
-{
-    public static void Install(IServiceCollection services, WinPanelData winPanelData)
-    {
-        services.AddSingleton<WinHandlerInstaller>();
-        services.AddSingleton(winPanelData);
-        services.BindInterfacesAndSelfTo<WinHandler>();
-    }
-
-    public IServiceProvider Services => instantiator.Services;
-
-    /// <summary>Creates a panel's component with the scene container, so its injected fields are filled.</summary>
-    public T Instantiate<T>(params object[] args) where T : EndPanel => instantiator.Create<T>(args);
-}
 
 /// <summary>Opens the win panel when the local player's side wins the game, else the lose panel.</summary>
 public sealed class WinHandler(WinPanelData _winPanelData, SignalBus _signalBus, WinHandlerInstaller installer) : IInitializable

@@ -1,6 +1,5 @@
-using Engine;
-using Engine.Assets;
 using Engine.Nodes;
+using Engine.Services;
 
 namespace WebRequestManager.Scripts;
 
@@ -12,58 +11,16 @@ namespace WebRequestManager.Scripts;
 /// </summary>
 public static class Http
 {
-    private static RequestBehaviour? _requestBehaviour;
-    private static HttpConfig? _config;
-    private static List<Header> _headers = new();
-    private static List<Action<HttpResponse>> _defaultComplete = new();
-    private static List<Action<string, int>> _defaultError = new();
-    private static string? _dataDirectory;
-
-    /// <summary>
-    /// Sets the facade up on <paramref name="runtime"/>: the request host node "Http", the configuration read from
-    /// <paramref name="assets"/>, and empty default headers and callbacks. The host calls this once at start; a
-    /// second call starts afresh (the old host node is removed and its pending requests no longer call back).
-    /// </summary>
-    /// <param name="dataDirectory">Where downloaded pictures are kept; the game's data directory when null.</param>
-    public static void Initialize(Runtime runtime, AssetStore assets, string? dataDirectory = null) =>
-        Initialize(runtime, HttpConfig.Load(assets), dataDirectory);
-
-    public static void Initialize(Runtime runtime, HttpConfig config, string? dataDirectory = null)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        ArgumentNullException.ThrowIfNull(config);
-        if (_requestBehaviour is { Node: var old } && !old.IsDestroyed)
-        {
-            if (old.Runtime is { } oldRuntime) oldRuntime.RemoveRoot(old);
-            else old.Destroy();
-        }
-        _headers = new List<Header>();
-        _defaultComplete = new List<Action<HttpResponse>>();
-        _defaultError = new List<Action<string, int>>();
-        _requestBehaviour = RequestBehaviour.Create(runtime);
-        _config = config.Sanitised();
-        _dataDirectory = dataDirectory;
-    }
-
-    public static bool IsInitialized => _requestBehaviour != null;
+    private static HttpService Current => AppServices.Get<HttpService>();
 
     /// <summary>The request host.</summary>
-    public static RequestBehaviour RequestBehaviour => _requestBehaviour ?? throw NotInitialized();
+    public static RequestBehaviour RequestBehaviour => Current.RequestBehaviour;
 
     /// <summary>The configuration in force (headers checked, time-out within range).</summary>
-    public static HttpConfig Config => _config ?? throw NotInitialized();
+    public static HttpConfig Config => Current.Config;
 
-    /// <summary>
-    /// A runner with the default headers (in the order added), then the configuration's headers, the configured
-    /// time-out and copies of the default callbacks as they stand now.
-    /// </summary>
-    public static Manager CreateManager()
-    {
-        var config = Config;
-        var headers = new OrderedDictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var h in _headers.Concat(config.Headers)) Manager.AddHeader(headers, h.Key, h.Value, "headers");
-        return new Manager(RequestBehaviour, headers, config.Timout, _defaultComplete, _defaultError, _dataDirectory);
-    }
+    /// <inheritdoc cref="HttpService.CreateManager"/>
+    public static Manager CreateManager() => Current.CreateManager();
 
     public static void Get(string url, Action<HttpResponse>? onComplete, Action<string, int>? onError,
         IReadOnlyDictionary<string, string>? headers = null) =>
@@ -97,49 +54,16 @@ public static class Http
         CreateManager().GetTextureWithCache(url, onComplete, onError, headers);
     }
 
-    /// <summary>
-    /// Adds a header to every later request. Default headers cannot be removed, so a malformed one or a name already
-    /// among the default or configured headers is refused here rather than failing every request after it.
-    /// </summary>
-    public static void AddDefaultHeader(string key, string value)
-    {
-        Header.Validate(key, value);
-        if (_headers.Concat(Config.Headers).Any(h => string.Equals(h.Key, key, StringComparison.OrdinalIgnoreCase)))
-            throw new ArgumentException($"The header \"{key}\" is already sent with every request", nameof(key));
-        _headers.Add(new Header(key, value));
-    }
+    /// <inheritdoc cref="HttpService.AddDefaultHeader"/>
+    public static void AddDefaultHeader(string key, string value) => Current.AddDefaultHeader(key, value);
 
-    /// <summary>Runs <paramref name="onError"/> first, before the per-call one, for every later failed request.</summary>
-    public static void AddDefaultError(Action<string, int>? onError)
-    {
-        Require();
-        if (onError != null) _defaultError.Add(onError);
-    }
+    /// <inheritdoc cref="HttpService.AddDefaultError"/>
+    public static void AddDefaultError(Action<string, int>? onError) => Current.AddDefaultError(onError);
 
-    /// <summary>Removes the first registration of <paramref name="onError"/> (same method on the same object).</summary>
-    public static void RemoveDefaultError(Action<string, int>? onError)
-    {
-        Require();
-        if (onError != null) _defaultError.Remove(onError);
-    }
+    /// <inheritdoc cref="HttpService.RemoveDefaultError"/>
+    public static void RemoveDefaultError(Action<string, int>? onError) => Current.RemoveDefaultError(onError);
 
-    public static void AddDefaultComplete(Action<HttpResponse>? onComplete)
-    {
-        Require();
-        if (onComplete != null) _defaultComplete.Add(onComplete);
-    }
+    public static void AddDefaultComplete(Action<HttpResponse>? onComplete) => Current.AddDefaultComplete(onComplete);
 
-    public static void RemoveDefaultComplete(Action<HttpResponse>? onComplete)
-    {
-        Require();
-        if (onComplete != null) _defaultComplete.Remove(onComplete);
-    }
-
-    private static void Require()
-    {
-        if (_requestBehaviour == null) throw NotInitialized();
-    }
-
-    private static InvalidOperationException NotInitialized() =>
-        new("Http.Initialize has not been called: the host sets the request manager up at start");
+    public static void RemoveDefaultComplete(Action<HttpResponse>? onComplete) => Current.RemoveDefaultComplete(onComplete);
 }

@@ -9,12 +9,20 @@ public sealed class HttpResponse
     private readonly byte[] _bytes;
     private string? _text;
 
-    public HttpResponse(int responseCode, byte[] bytes, Sprite? texture = null)
+    public HttpResponse(int responseCode, byte[] bytes, Sprite? texture = null,
+        IReadOnlyDictionary<string, string>? headers = null)
     {
         ResponseCode = responseCode;
         _bytes = bytes;
         Texture = texture;
+        Headers = headers ?? new Dictionary<string, string>();
     }
+
+    /// <summary>The response's headers (names compared without regard to case); repeated values joined by ", ".</summary>
+    public IReadOnlyDictionary<string, string> Headers { get; }
+
+    /// <summary>The value of header <paramref name="name"/>, or null when the response has none.</summary>
+    public string? Header(string name) => Headers.TryGetValue(name, out var value) ? value : null;
 
     /// <summary>The HTTP status of the response.</summary>
     public int ResponseCode { get; }

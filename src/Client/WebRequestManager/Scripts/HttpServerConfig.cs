@@ -1,43 +1,23 @@
 using Engine;
+using Engine.Services;
 
-/// <summary>Builds the game server's addresses from its base URL, which the host sets at start.</summary>
+/// <summary>Builds the game server's addresses: a facade over the current game's <see cref="ServerAddress"/>.</summary>
 public static class HttpServerConfig
 {
-    private static string? _baseUrl;
+    /// <inheritdoc cref="ServerAddress.DefaultWaitSeconds"/>
+    public const double DefaultWaitSeconds = ServerAddress.DefaultWaitSeconds;
 
-    /// <summary>
-    /// The game server's base URL: an absolute http or https address with no query, fragment or user name, always
-    /// ending in "/" (one is added when missing, so a path can never run into the host name).
-    /// </summary>
-    public static string BaseUrl
-    {
-        get => _baseUrl ?? throw new InvalidOperationException("The game server's address (HttpServerConfig.BaseUrl) has not been set");
-        set => _baseUrl = Normalise(value);
-    }
+    private static ServerAddress Current => AppServices.Get<ServerAddress>();
 
-    public static bool IsSet => _baseUrl != null;
+    /// <inheritdoc cref="ServerAddress.BaseUrl"/>
+    public static string BaseUrl => Current.BaseUrl;
+
+    public static bool IsSet => AppServices.TryGet<ServerAddress>()?.IsSet ?? false;
+
+    /// <inheritdoc cref="ServerAddress.WhenSet"/>
+    public static void WhenSet(Runtime runtime, Action ready, Action unavailable, Engine.Nodes.Node? owner = null,
+        double waitSeconds = DefaultWaitSeconds) => Current.WhenSet(runtime, ready, unavailable, owner, waitSeconds);
 
     /// <summary><see cref="BaseUrl"/> followed directly by <paramref name="path"/>, which may hold a query string.</summary>
-    public static string GetUrl(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return BaseUrl + path;
-    }
-
-    private static string Normalise(string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var url = value.Trim();
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"The game server's address \"{value}\" is not an absolute http or https URL", nameof(value));
-        if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
-            throw new ArgumentException($"The game server's address \"{value}\" must not hold a query, fragment or user name", nameof(value));
-        if (!url.EndsWith('/')) url += "/";
-        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
-            Log.Warn($"The game server at {url} is reached without encryption; use https outside a local network");
-        return url;
-    }
-
-    /// <summary>Forgets the address (tests).</summary>
-    internal static void Clear() => _baseUrl = null;
+    public static string GetUrl(string path) => Current.GetUrl(path);
 }

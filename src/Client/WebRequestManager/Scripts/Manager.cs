@@ -24,7 +24,8 @@ public sealed class Manager
     /// <summary>The largest response body read; a longer one fails the request.</summary>
     public const int MaxResponseBytes = 16 * 1024 * 1024;
     public const string TimeoutText = "Request timeout";
-    public const string NotPngText = "The response is not a PNG image";
+    public const string NotPictureText = "The response is not a PNG or JPEG picture";
+    public const string NotKeptText = "The picture could not be written to disk";
     public const string JsonType = "application/json";
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
@@ -89,7 +90,7 @@ public sealed class Manager
         IReadOnlyDictionary<string, string>? headers = null) =>
         SendRequest(HttpMethod.Delete, url, headers, null, onComplete, onError);
 
-    /// <summary>Downloads a PNG picture; <paramref name="onComplete"/> receives it.</summary>
+    /// <summary>Downloads a PNG or JPEG picture; <paramref name="onComplete"/> receives it.</summary>
     public void GetTexture(string url, Action<Sprite?>? onComplete, Action<string, int>? onError,
         IReadOnlyDictionary<string, string>? headers = null) =>
         Send(HttpMethod.Texture, url, headers, null, TextureCallback(onComplete), onError,
@@ -99,7 +100,7 @@ public sealed class Manager
     /// The picture from the image cache when it holds a readable one for this URL: <paramref name="onComplete"/> is
     /// then called before this returns, and no request is made. Otherwise it is downloaded as by
     /// <see cref="GetTexture"/> and kept in the cache, which is never refreshed; a cache file that is not a readable
-    /// PNG is removed and fetched again.
+    /// picture is removed and fetched again.
     /// </summary>
     public void GetTextureWithCache(string url, Action<Sprite?>? onComplete, Action<string, int> onError,
         IReadOnlyDictionary<string, string>? headers = null)
@@ -213,15 +214,18 @@ public sealed class Manager
                 if (code >= 400)
                     return new Outcome(null, $"HTTP/{response.Version} {code} {response.ReasonPhrase}".TrimEnd(), code);
                 var bytes = method == HttpMethod.Delete ? [] : await ReadBody(response.Content, timeout.Token).ConfigureAwait(false);
-                if (method != HttpMethod.Texture) return new Outcome(new HttpResponse(code, bytes, null), "", code);
-                if (!ImageFiles.TryReadSize(bytes, out var width, out var height)) return new Outcome(null, NotPngText, code);
-                ImageFiles.WriteAtomically(textureFile!, bytes);
-                return new Outcome(new HttpResponse(code, bytes, new Sprite(textureFile!, width, height)), "", code);
+                var headers = ResponseHeaders(response);
+                if (method != HttpMethod.Texture) return new Outcome(new HttpResponse(code, bytes, null, headers), "", code);
+                if (!ImageFiles.TryReadSize(bytes, out var width, out var height)) return new Outcome(null, NotPictureText, code);
+                // The sprite is read from its file; a cache that cannot be written costs a download next time, not this picture.
+                if (ImageFiles.Keep(textureFile!, bytes) is not { } kept) return new Outcome(null, NotKeptText, code);
+                return new Outcome(new HttpResponse(code, bytes, new Sprite(kept, width, height), headers), "", code);
             }
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested)
         {
-            return new Outcome(null, TimeoutText, code);
+            // No whole response arrived, even when its status line did.
+            return new Outcome(null, TimeoutText, 0);
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -232,6 +236,14 @@ public sealed class Manager
             Log.Error("An HTTP transfer failed unexpectedly", e);
             return new Outcome(null, e.Message, code);
         }
+    }
+
+    private static Dictionary<string, string> ResponseHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+            headers[name] = string.Join(", ", values);
+        return headers;
     }
 
     private static async Task<byte[]> ReadBody(HttpContent content, CancellationToken cancel)

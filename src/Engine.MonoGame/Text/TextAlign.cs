@@ -1,0 +1,8 @@
+namespace Engine.MonoGame.Text;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

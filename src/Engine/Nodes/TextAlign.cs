@@ -1,0 +1,3 @@
+namespace Engine.Nodes;
+
+public enum TextAlign { Left, Center, Right }

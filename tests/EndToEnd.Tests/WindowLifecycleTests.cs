@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The window as a desktop program: quick key taps arrive, and it quits promptly and cleanly.</summary>
+public class WindowLifecycleTests
+{
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static int Count(string text, string what) => Regex.Matches(text, Regex.Escape(what)).Count;
+
+    [Fact]
+    public void A_key_tap_quicker_than_a_frame_is_not_lost()
+    {
+        using var display = VirtualDisplay.TryStart(out var reason);
+        if (display == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", reason);
+            return;
+        }
+        display.StartGame();
+        display.WaitForMainMenu();
+        Thread.Sleep(1500);
+        const string mainView = "screen_view screen_class=main screen_name=main";
+        for (var i = 0; i < 3; i++)
+        {
+            display.Click(745, 510);
+            display.WaitFor(() => Count(display.GameOutput, "screen_name=shop") == i + 1, 10, "the shop");
+            Thread.Sleep(700);
+            var before = Count(display.GameOutput, mainView);
+            // Escape goes back: the shop closes and the main menu reports itself again.
+            display.Key("Escape");
+            display.WaitFor(() => Count(display.GameOutput, mainView) == before + 1, 5, $"the shop to close on tap {i + 1}");
+            Thread.Sleep(300);
+        }
+    }
+
+    [Theory]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    [InlineData("close button")]
+    public void The_program_ends_within_two_seconds_with_preferences_kept_and_the_server_stopped(string how)
+    {
+        using var display = VirtualDisplay.TryStart(out var reason);
+        if (display == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") != "true", reason);
+            return;
+        }
+        display.StartGame();
+        display.WaitForMainMenu();
+        Thread.Sleep(1500);
+        var server = Regex.Match(display.GameOutput, @"matches at 127\.0\.0\.1:(\d+)");
+        display.WaitFor(() => (server = Regex.Match(display.GameOutput, @"matches at 127\.0\.0\.1:(\d+)")).Success, 20, "the embedded server");
+        var matchPort = int.Parse(server.Groups[1].Value);
+        // The shop stores its free items as owned: something in the preferences to keep.
+        display.Click(745, 510);
+        display.WaitFor(() => display.GameOutput.Contains("screen_name=shop"), 10, "the shop");
+        Thread.Sleep(500);
+
+        var game = display.Game;
+        var clock = Stopwatch.StartNew();
+        switch (how)
+        {
+            case "SIGTERM": Assert.Equal(0, kill(game.Id, SigTerm)); break;
+            case "SIGINT": Assert.Equal(0, kill(game.Id, SigInt)); break;
+            default: display.CloseWindow(); break;
+        }
+        var ended = game.WaitForExit(5000);
+        clock.Stop();
+
+        Assert.True(ended, $"still running 5 s after the {how}:\n{display.GameOutput}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{how}: ended after {clock.Elapsed.TotalSeconds:F2} s");
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal(1, display.StoredInt("icon0"));
+        using var probe = new TcpClient();
+        Assert.ThrowsAny<SocketException>(() => probe.Connect("127.0.0.1", matchPort));
+        Assert.DoesNotContain(" ERROR ", display.GameOutput);
+    }
+}
