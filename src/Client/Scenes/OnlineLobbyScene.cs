@@ -19,6 +19,7 @@ public sealed class OnlineLobbyScene(GameContent content) : IScene
 
     public void Install(IServiceCollection services)
     {
+        OnlineGameSignalInstaller.Install(services);
         // Login, profile and league installers go before the socket's, so their services start before the connection.
         OnlineGame.Socket.Installer.Install(services);
         SceneInstaller.Install(services);
@@ -36,7 +37,8 @@ public sealed class OnlineLobbyScene(GameContent content) : IScene
 
         // Where the profile card (name, cups, health, avatar), the login button and the league button go.
         Templates.Box(root, "ProfileSlot", new Vector2(1000, 420), new Vector2(440, 300));
-        Templates.Box(root, "AccountSlot", new Vector2(280, 420), new Vector2(440, 300));
+        var account = Templates.Box(root, "AccountSlot", new Vector2(280, 420), new Vector2(440, 300));
+        OnlineGame.Login.GuestsCreator.Build(account, inst, new Vector2(0, -100));
 
         var actions = Templates.Box(root, "Actions", new Vector2(640, 220), new Vector2(440, 260));
         var starter = actions.AddComponent(inst.Create<Starter>());

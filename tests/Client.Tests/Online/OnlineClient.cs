@@ -12,11 +12,12 @@ namespace Client.Tests.Online;
 /// <summary>One game, headless on its own manual clock, with its own preferences, playing against the loopback server.</summary>
 public sealed class OnlineClient : IDisposable
 {
-    public OnlineClient(int accountId, string name, int icon = 0, int seed = 1)
+    public OnlineClient(string baseUrl, (int Id, string Token) account, string name, int icon = 0, int seed = 1)
     {
-        H = new Harness(seed);
+        H = new Harness(seed, server: new global::ServerAddress(baseUrl));
         Preferences = H.App.Services.GetRequiredService<IPreferences>();
-        Preferences.SetInt(PrefKeys.Id, accountId);
+        var accountId = account.Id;
+        H.App.Services.GetRequiredService<OnlineGame.Login.Session>().Store(account.Id, account.Token);
         Preferences.SetString(PrefKeys.Username, name);
         Preferences.SetInt(PrefKeys.Icon, icon);
         AccountId = accountId;

@@ -4,16 +4,14 @@ using WebRequestManager.Scripts;
 
 namespace Client.Tests.Online;
 
-[Collection(StaticState.Name)]
 public sealed class OnlineMatchTests
 {
     [Fact]
     public async Task A_lone_player_plays_a_whole_match_against_the_servers_computer_players_and_returns_to_the_lobby()
     {
         await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMilliseconds(200));
-        HttpServerConfig.BaseUrl = server.BaseUrl;
-        var id = await server.GuestAsync("device-lone-1");
-        using var client = new OnlineClient(id, "تنها", icon: 2);
+        var account = await server.GuestAsync("device-lone-1");
+        using var client = new OnlineClient(server.BaseUrl, account, "تنها", icon: 2);
 
         client.OpenLobby();
         Assert.Equal("OnlieGame", client.Scene);

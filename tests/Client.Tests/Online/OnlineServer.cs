@@ -50,12 +50,13 @@ public sealed class OnlineServer : IAsyncDisposable
         return new OnlineServer(host, directory);
     }
 
-    /// <summary>A guest account as a fresh device would make it; returns its id.</summary>
-    public async Task<int> GuestAsync(string deviceId)
+    /// <summary>A guest account as a fresh device would make it: its id and session token.</summary>
+    public async Task<(int Id, string Token)> GuestAsync(string deviceId)
     {
         using var reply = await _http.PostAsync($"{BaseUrl}GuestsCreator?deviceId={deviceId}", new StringContent(""));
         reply.EnsureSuccessStatusCode();
-        return int.Parse(await reply.Content.ReadAsStringAsync());
+        var token = reply.Headers.GetValues("X-Session-Token").Single();
+        return (int.Parse(await reply.Content.ReadAsStringAsync()), token);
     }
 
     public async ValueTask DisposeAsync()

@@ -401,7 +401,6 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
         var win = GetWinner(message.winnerTeam);
         Tricks[win ? 0 : 1]++;
         _busy = true;
-        Log.Info($"DEBUG trick end {trick.Count} at {Clock.Now}");
         After(TrickLeaveDelay, () => SendCardToWinPointTeam(trick, win));
     }
 
@@ -416,10 +415,8 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             node.MoveTo(Clock.ScreenCenter, TrickGatherTime).OnComplete(() => node.MoveTo(off, TrickGatherTime));
             node.RotateTo(Vector3.Zero, TrickGatherTime);
         }
-        Log.Info($"DEBUG trick leaves at {Clock.Now}");
         After(TrickCleanupDelay, () =>
         {
-            Log.Info($"DEBUG trick cleared at {Clock.Now}");
             _signalBus.Fire(new OfflineGameSignals.WinPoint(win ? 0 : 1));
             foreach (var view in trick)
             {

@@ -7,7 +7,7 @@ using Tracker;
 namespace OnlineGame.GameScene;
 
 /// <summary>The online lose panel: no coins, the cups lost shown.</summary>
-public sealed class LosePanel(AdSettings adSettings, EndGameReward reward, SceneManager sceneManager) : EndPanel(adSettings)
+public sealed class LosePanel(RewardedVideos videos, EndGameReward reward, SceneManager sceneManager) : EndPanel(videos)
 {
     public Text cup = null!;
     private readonly EndGameReward _reward = reward;

@@ -11,14 +11,21 @@ public sealed class WaitPanel : Component
 {
     public Node panel = null!;
     private bool _closing;
+    private bool _started;
 
-    protected override void Start() => Animations.StartPanelAnimation(panel, () => { });
+    protected override void Start()
+    {
+        _started = true;
+        Animations.StartPanelAnimation(panel, () => { });
+    }
 
     public void Destroy()
     {
         if (_closing || Node.IsDestroyed) return;
         _closing = true;
-        Animations.EndPanelAnimation(panel, Node.Destroy);
+        // Closed in the frame it opened (the hokm was already waiting): nothing to animate.
+        if (!_started) Node.Destroy();
+        else Animations.EndPanelAnimation(panel, Node.Destroy);
     }
 
     /// <summary>Builds the wait panel from its template on the scene's canvas.</summary>

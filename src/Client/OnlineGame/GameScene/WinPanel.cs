@@ -7,7 +7,7 @@ using Tracker;
 namespace OnlineGame.GameScene;
 
 /// <summary>The online win panel: pays the match's coins and shows the cups won.</summary>
-public sealed class WinPanel(AdSettings adSettings, EndGameReward reward, SceneManager sceneManager) : EndPanel(adSettings)
+public sealed class WinPanel(RewardedVideos videos, EndGameReward reward, SceneManager sceneManager) : EndPanel(videos)
 {
     public Text cup = null!;
     public readonly EndGameReward reward = reward;

@@ -11,18 +11,21 @@ namespace OnlineGame;
 public sealed class Starter : Component
 {
     public const string NoConnection = "اتصال با سرور یرقرار نشد";
+    public const string NoAccount = "حساب کاربری هنوز ساخته نشده است";
 
     public readonly Connector connector;
     private readonly IHealthGate? _getCupAndHealth;
     private readonly ToastFactory _factory;
     public readonly MatchMaking.Factory modal;
     private readonly SoundManager _soundManager;
+    private readonly PlayerIdentity _identity;
     public Node canvas = null!;
     private bool _connecting;
 
     public Starter(Connector connector, ToastFactory factory, MatchMaking.Factory modal, SoundManager soundManager,
-        IHealthGate? getCupAndHealth = null)
+        PlayerIdentity identity, IHealthGate? getCupAndHealth = null)
     {
+        _identity = identity;
         this.connector = connector;
         _getCupAndHealth = getCupAndHealth;
         _factory = factory;
@@ -51,6 +54,11 @@ public sealed class Starter : Component
 
     private void Play()
     {
+        if (!_identity.HasAccount)
+        {
+            _factory.Create(NoAccount, canvas);
+            return;
+        }
         if (_getCupAndHealth != null)
         {
             if (!_getCupAndHealth.HasProfile)

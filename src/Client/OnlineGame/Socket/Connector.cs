@@ -24,14 +24,16 @@ public sealed class Connector : Component, IInitializable
     private readonly Receiver _receiver;
     private readonly Runtime _runtime;
     private readonly ConnectionRegistry _registry;
+    private readonly ServerAddress _server;
     private readonly ConcurrentQueue<Inbound> _inbound = new();
     private readonly List<Action<bool>> _waiting = new();
     private TcpClient? _client;
     private Link? _link;
     private bool _closed;
 
-    public Connector(Receiver receiver, Runtime runtime, ConnectionRegistry registry)
+    public Connector(Receiver receiver, Runtime runtime, ConnectionRegistry registry, ServerAddress server)
     {
+        _server = server;
         _receiver = receiver;
         _runtime = runtime;
         _registry = registry;
@@ -74,9 +76,16 @@ public sealed class Connector : Component, IInitializable
         if (State == ConnectionState.Connecting) return;
         DropLink();
         State = ConnectionState.Connecting;
+        // The game's own server may still be starting: the request waits for its address.
+        _server.WhenSet(_runtime, AskAddress, Fail, Node);
+    }
+
+    private void AskAddress()
+    {
+        if (_closed) return;
         try
         {
-            Http.Get(HttpServerConfig.GetUrl("GetServerIP"), response => OnAddress(response.Text), (error, code) =>
+            Http.Get(_server.GetUrl("GetServerIP"), response => OnAddress(response.Text), (error, code) =>
             {
                 Log.Warn($"The match server's address could not be fetched ({code}: {error})");
                 Fail();
