@@ -18,7 +18,8 @@ public sealed class AccountsBed : IDisposable
     public const string SceneName = "AccountsTest";
     private readonly Services.TempDir _dir = new();
 
-    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null)
+    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null,
+        Ad.AdSettings? ads = null)
     {
         DataDirectory = _dir.Path;
         Address = baseUrl != null ? new ServerAddress(baseUrl) : new ServerAddress();
@@ -26,7 +27,7 @@ public sealed class AccountsBed : IDisposable
         {
             SessionInstaller.Install(services, DataDirectory);
             services.AddSingleton<IScene>(new TestScene(this, sceneServices, build));
-        }, server: Address);
+        }, server: Address, ads: ads);
         Harness.Runtime.AddRoot(new Node("ToastWatch")).AddComponent(new ToastWatch(_toasts));
     }
 
@@ -135,7 +136,9 @@ public sealed class AccountsBed : IDisposable
             bus.Subscribe<OnlineMenuEvents.OnLoginComplete>(s => bed.Logins.Add(s.Id));
             bus.Subscribe<OnlineMenuEvents.NameChange>(s => bed.NameChanges.Add(s.newName));
             build?.Invoke(services, root);
-            AccountsInstaller.Build(services, root);
+            var profile = Client.UI.Templates.Box(root, "ProfileSlot", new System.Numerics.Vector2(1000, 420), new System.Numerics.Vector2(440, 300));
+            var account = Client.UI.Templates.Box(root, "AccountSlot", new System.Numerics.Vector2(280, 420), new System.Numerics.Vector2(440, 300));
+            AccountsInstaller.Build(services, root, profile, account);
         }
     }
 }

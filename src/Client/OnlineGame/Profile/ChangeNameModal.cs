@@ -13,7 +13,7 @@ using WebRequestManager.Scripts;
 
 /// <summary>The name-change panel: two changes per device are free, every later one needs a watched video.</summary>
 public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Session session, IPreferences prefs,
-    AdSettings adSettings, SoundManager sound) : Component
+    RewardedVideos videos, SoundManager sound) : Component
 {
     public const string ChangeNameCount = "ChangeNameCount";
     public const string Done = "انجام";
@@ -27,7 +27,7 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
     public Node panel = null!;
     private int _counter;
 
-    public string ADZone => adSettings.ZoneId;
+    public string ADZone => videos.ZoneId;
     public int Counter => _counter;
 
     /// <summary>The body of "ChangeUserName".</summary>
@@ -36,12 +36,12 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
     /// <summary>Builds the panel, hidden, under <paramref name="canvas"/>; <see cref="Open"/> shows it.</summary>
     public static ChangeNameModal Build(Node canvas, IInstantiator instantiator, Client.GameContent content, BackNavigation back)
     {
-        var (root, basePanel) = Templates.Modal(canvas, "ChangeName", Vector2.Zero, new Vector2(600, 320));
+        var (root, basePanel) = Templates.Modal(canvas, "ChangeName", Vector2.Zero, new Vector2(600, 380));
         var modal = instantiator.Create<ChangeNameModal>();
         modal.panel = root;
-        Templates.Label(basePanel, "تغییر نام", new Vector2(0, 115), new Vector2(500, 50), Theme.HeadingSize, bold: true, color: Theme.Gold);
-        modal._inputField = FormTemplates.Input(basePanel, "NewName", "نام تازه", new Vector2(0, 35), maxLength: 64);
-        var confirm = Templates.Button(basePanel, "", new Vector2(0, -60), new Vector2(300, 70), Theme.Green, Theme.GreenDark,
+        Templates.Label(basePanel, "تغییر نام", new Vector2(0, 140), new Vector2(500, 50), Theme.HeadingSize, bold: true, color: Theme.Gold);
+        modal._inputField = FormTemplates.Input(basePanel, "NewName", "نام تازه", new Vector2(0, 55), maxLength: 64);
+        var confirm = Templates.Button(basePanel, "", new Vector2(0, -40), new Vector2(300, 70), Theme.Green, Theme.GreenDark,
             modal.Click, name: "Confirm");
         modal.buttonText = Templates.Label(confirm.Node, "", new Vector2(-14, 2), new Vector2(250, 64), Theme.BodySize, bold: true, name: "Label");
         modal.adIcon = Templates.Picture(confirm.Node, content.Ui("video"), new Vector2(118, 0), new Vector2(40, 40), "AdIcon").Node;
@@ -62,6 +62,8 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
 
     public void Open()
     {
+        // Above whatever the menu built after it.
+        panel.SetAsLastSibling();
         panel.SetActive(true);
         _inputField.Focus();
     }
@@ -98,7 +100,7 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
             return;
         }
         if (_counter >= 2)
-            RewardedAd.LoadAd(ADZone, ad => RewardedAd.ShowAd(ad.ResponseId, _ => SendData(), _ => { }, _ => { }, "change_name"));
+            videos.Create("change_name").Watch(null, SendData);
         else
             SendData();
         _counter++;

@@ -12,9 +12,12 @@ using WebRequestManager.Scripts;
 
 namespace OnlineGame;
 
-/// <summary>The online menu's profile: cups, health and name, fetched whenever a login completes.</summary>
+/// <summary>
+/// The online menu's profile: cups, health and name, fetched whenever a login completes. The play button spends
+/// its health and opens the refill panel through it.
+/// </summary>
 public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, GetCupAndHealth.CupAndHealthData data,
-    Session session, IPreferences prefs) : IInitializable, IDisposable
+    Session session, IPreferences prefs, HealthWithAdModal.Factory refill) : IInitializable, IDisposable, IHealthGate
 {
     public const string FetchFailed = "مشکل در دریافت اطلاعات";
 
@@ -53,7 +56,7 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
             var cupIcon = Templates.Picture(card, content.Ui("trophy"), new Vector2(60, -28), new Vector2(36, 36), "CupIcon");
             cupIcon.PreserveAspect = true;
             var cup = Templates.Label(card, "", new Vector2(0, -26), new Vector2(80, 40), Theme.BodySize, bold: true, color: Theme.Gold, name: "Cup");
-            Templates.Label(card, "♥", new Vector2(-70, -28), new Vector2(36, 40), Theme.BodySize, color: Theme.Red, name: "HealthIcon");
+            Templates.Picture(card, content.Ui("heart"), new Vector2(-70, -28), new Vector2(34, 34), "HealthIcon").PreserveAspect = true;
             var health = Templates.Label(card, "", new Vector2(-120, -26), new Vector2(70, 40), Theme.BodySize, bold: true, name: "Health");
             this.cup = cup;
             this.health = health;
@@ -120,6 +123,20 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
 
     /// <summary>The last profile record, or null before the first reply.</summary>
     public GetDataModel? GetData() => _getData;
+
+    public bool HasProfile => _getData != null;
+
+    public int Health => _getData?.health ?? 0;
+
+    /// <summary>One game's health, on the client only; the server's count comes with the next profile.</summary>
+    public void Spend()
+    {
+        if (_getData == null) return;
+        _getData.health--;
+        SetTexts(_getData);
+    }
+
+    public void OpenRefill(Node canvas) => refill.Create(canvas);
 
     public void Dispose()
     {
