@@ -36,7 +36,7 @@ public class GameWindowTests
         Thread.Sleep(4500);
         var table = display.Capture(ShotPath("table"));
         Assert.True(table.Share(400, 300, 880, 420, Screenshot.Felt) > 0.3, "the felt shows at the table centre");
-        Assert.True(table.Share(320, 560, 960, 720, Screenshot.CardFace) > 0.15, "the local hand shows face up at the bottom");
+        Assert.True(table.Share(320, 560, 960, 720, Screenshot.CardFaceOrDimmed) > 0.15, "the local hand shows face up at the bottom");
 
         // Pick a card up from the hand and drop it on the centre.
         display.Drag(660, 720 - 150, 640, 720 - 380);
@@ -79,12 +79,13 @@ public class WholeGameWindowTests
             expected += 20;
             Assert.Equal(expected, display.StoredCoins());
             display.Capture(ShotPath("rewarded"));
-            display.Click(640, 720 - 170);
+            // Back to the menu, left of play again; the panel has closed the video button's gap.
+            display.Click(495, 720 - 212);
         }
         else
         {
             Assert.Equal(expected, display.StoredCoins());
-            display.Click(640, 720 - 230);
+            display.Click(495, 720 - 245);
         }
         display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the way back to the menu");
         Assert.DoesNotContain(" ERROR ", display.GameOutput);

@@ -232,5 +232,9 @@ public sealed class Screenshot(byte[] rgb, int width, int height)
     }
 
     public static bool CardFace((byte R, byte G, byte B) p) => p.R > 225 && p.G > 220 && p.B > 205;
+
+    /// <summary>A card face as bright paper or, greyed out on the player's turn as a card that may not be played, as even grey.</summary>
+    public static bool CardFaceOrDimmed((byte R, byte G, byte B) p) =>
+        CardFace(p) || (p.R > 90 && Math.Abs(p.R - p.G) < 10 && Math.Abs(p.G - p.B) < 16);
     public static bool Felt((byte R, byte G, byte B) p) => p.G > p.R + 15 && p.G > p.B && p.G > 50;
 }
