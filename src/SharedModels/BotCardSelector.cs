@@ -142,7 +142,7 @@ public class BotCardSelector
         }
 
         int led = HokmRules.LedSuit(centerCard);
-        if (centerCard.Count < Seats.Count - 1)
+        if (centerCard.Count < Seats.Count - 1 || PrefersOnLastCard)
         {
             var preferred = Playable(GetSuperiorCard(canSendCards, centerCard, led), canSendCards);
             if (preferred.Count > 0)
@@ -178,6 +178,13 @@ public class BotCardSelector
     /// <summary>Cards the bot would rather play second or third. Must be a subset of <paramref name="canSendCart"/>.</summary>
     public virtual List<int> GetSuperiorCard(
         List<int> canSendCart, OrderedDictionary<int, int> centerCard, int firstCartType) => [];
+
+    /// <summary>
+    /// Whether the preferred-card list also decides the trick's fourth card. The plain rules leave the fourth
+    /// card to the partner and beater rules; a selector with a memory of the hand uses its list there too, so
+    /// that it never throws away a sure winner.
+    /// </summary>
+    protected virtual bool PrefersOnLastCard => false;
 
     private Random Random => _random ?? new Random();
 

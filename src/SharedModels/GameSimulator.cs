@@ -13,22 +13,37 @@ public sealed class GameSimulator
 {
     private readonly Random _random;
 
+    /// <summary>Four Easy players; deals, first hakems and choices all come from <paramref name="random"/>.</summary>
     public GameSimulator(Random random)
     {
         _random = random ?? throw new ArgumentNullException(nameof(random));
         Hands = new HandSimulator(random);
     }
 
+    /// <param name="deals">Shuffles the decks (and draws the first hakem when none is given).</param>
+    /// <param name="players">The player of each seat 0..3.</param>
+    public GameSimulator(Random deals, IReadOnlyList<IBotPlayer> players)
+    {
+        _random = deals ?? throw new ArgumentNullException(nameof(deals));
+        Hands = new HandSimulator(deals, players);
+    }
+
     /// <summary>The hand player; during <paramref name="handFinished"/> callbacks it describes the hand just played.</summary>
     public HandSimulator Hands { get; }
 
-    public GameResult PlayGame(int handsToWin = 7, Action<HandResult>? handFinished = null)
+    public GameResult PlayGame(int handsToWin = 7, Action<HandResult>? handFinished = null) =>
+        PlayGame(handsToWin, _random.Next(Seats.Count), handFinished);
+
+    /// <summary>A game whose first hakem is <paramref name="firstHakem"/>.</summary>
+    public GameResult PlayGame(int handsToWin, int firstHakem, Action<HandResult>? handFinished = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(handsToWin, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(firstHakem);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(firstHakem, Seats.Count);
 
         Span<int> won = stackalloc int[2];
         int hakemTeamHands = 0;
-        int hakem = _random.Next(Seats.Count);
+        int hakem = firstHakem;
         while (true)
         {
             var result = Hands.PlayHand(hakem);

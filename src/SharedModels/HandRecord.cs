@@ -12,6 +12,7 @@ public sealed class HandRecord
     private readonly OrderedDictionary<int, int> _trick = new(Seats.Count);
     private readonly int[] _tricks = new int[2];
     private readonly int[] _voids = new int[Seats.Count];
+    private readonly int[] _playedBy = new int[Seats.Count];
     private int _playCount;
 
     public HandRecord(int hakem) => Start(hakem);
@@ -50,6 +51,12 @@ public sealed class HandRecord
     /// <summary>Whether <paramref name="seat"/> has failed to follow <paramref name="suit"/> in this hand.</summary>
     public bool IsVoid(int seat, int suit) => (_voids[seat] & (1 << suit)) != 0;
 
+    /// <summary>Bit s set for every suit s that <paramref name="seat"/> has failed to follow.</summary>
+    public int VoidSuits(int seat) => _voids[seat];
+
+    /// <summary>Cards <paramref name="seat"/> still holds.</summary>
+    public int CardsLeft(int seat) => HokmRules.HandSize - _playedBy[seat];
+
     /// <summary>Forgets the last hand and waits for the hokm of a new one.</summary>
     public void Start(int hakem)
     {
@@ -66,6 +73,7 @@ public sealed class HandRecord
         _trick.Clear();
         Array.Clear(_tricks);
         Array.Clear(_voids);
+        Array.Clear(_playedBy);
     }
 
     public void SetHokm(int hokm)
@@ -90,6 +98,7 @@ public sealed class HandRecord
                 _voids[seat] |= 1 << led;
         }
         _trick.Add(seat, card);
+        _playedBy[seat]++;
         _played.Add(card);
         _plays[_playCount++] = new CardPlay(seat, card);
         PlayedMask |= 1UL << card;

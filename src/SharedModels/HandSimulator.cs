@@ -1,7 +1,7 @@
 namespace sharedModels;
 
 /// <summary>
-/// Plays whole hands of <see cref="HokmGame"/> with four <see cref="BotCardSelector"/> bots and no presentation.
+/// Plays whole hands of <see cref="HokmGame"/> between four computer players, without presentation.
 /// Buffers are reused between hands; <see cref="Deal"/> and <see cref="Plays"/> describe the last hand played.
 /// </summary>
 public sealed class HandSimulator
@@ -9,15 +9,30 @@ public sealed class HandSimulator
     private readonly Random _random;
     private readonly int[] _deck = new int[CardConvertor.CardCount];
     private readonly HokmGame _game;
-    private readonly BotCardSelector[] _bots = new BotCardSelector[Seats.Count];
+    private readonly IBotPlayer[] _players;
 
+    /// <summary>Four Easy players drawing from the same generator as the deals.</summary>
     public HandSimulator(Random random)
+        : this(random, [new EasyBot(random), new EasyBot(random), new EasyBot(random), new EasyBot(random)])
     {
-        _random = random ?? throw new ArgumentNullException(nameof(random));
+    }
+
+    /// <param name="deals">Shuffles the decks.</param>
+    /// <param name="players">The player of each seat 0..3.</param>
+    public HandSimulator(Random deals, IReadOnlyList<IBotPlayer> players)
+    {
+        _random = deals ?? throw new ArgumentNullException(nameof(deals));
+        ArgumentNullException.ThrowIfNull(players);
+        if (players.Count != Seats.Count)
+            throw new ArgumentException("One player per seat.", nameof(players));
+        _players = [.. players];
         for (int card = 0; card < _deck.Length; card++)
             _deck[card] = card;
         _game = new HokmGame(0, _deck);
     }
+
+    /// <summary>The player of each seat.</summary>
+    public IReadOnlyList<IBotPlayer> Players => _players;
 
     /// <summary>The deck of the last hand; seat i held positions 13i..13i+12, in that order.</summary>
     public ReadOnlySpan<int> Deal => _deck;
@@ -25,12 +40,12 @@ public sealed class HandSimulator
     /// <summary>Every card of the last hand in play order, four per trick.</summary>
     public ReadOnlySpan<CardPlay> Plays => _game.Record.Plays;
 
-    /// <summary>Shuffles, lets the hakem pick a random hokm, and plays the hand.</summary>
+    /// <summary>Shuffles, lets the hakem choose the hokm from its first five cards, and plays the hand.</summary>
     public HandResult PlayHand(int hakem)
     {
         HokmRules.Shuffle(_deck, _random);
-        int hokm = _random.Next(HokmRules.HokmCount);
-        return PlayDealtHand(hakem, hokm);
+        _game.Redeal(hakem, _deck);
+        return PlayDealtHand(hakem, _players[hakem].ChooseHokm(_game.HakemFirstFive));
     }
 
     /// <summary>Plays a hand from a given 52-card deck.</summary>
@@ -39,21 +54,19 @@ public sealed class HandSimulator
         if (deck.Length != CardConvertor.CardCount)
             throw new ArgumentException($"A deck holds {CardConvertor.CardCount} cards.", nameof(deck));
         deck.CopyTo(_deck);
+        _game.Redeal(hakem, _deck);
         return PlayDealtHand(hakem, hokm);
     }
 
     private HandResult PlayDealtHand(int hakem, int hokm)
     {
-        _game.Redeal(hakem, _deck);
         if (_game.SelectHokm(hakem, hokm) != MoveOutcome.Accepted)
             throw new ArgumentOutOfRangeException(nameof(hokm), hokm, "Hokm must be 0..5.");
-        for (int seat = 0; seat < Seats.Count; seat++)
-            _bots[seat] = _game.BotFor(seat, _random);
 
         while (true)
         {
             int seat = _game.Turn;
-            int card = _bots[seat].GetCard();
+            int card = _players[seat].ChooseCard(_game.ViewFor(seat));
             switch (_game.Play(seat, card))
             {
                 case MoveOutcome.Accepted or MoveOutcome.TrickWon:

@@ -11,6 +11,7 @@ public sealed class HokmGame
 {
     private readonly List<int>[] _hands = new List<int>[Seats.Count];
     private readonly HandRecord _record;
+    private readonly SeatView[] _views = new SeatView[Seats.Count];
 
     /// <param name="deck">52 cards; player p holds positions 13p..13p+12, in that order.</param>
     public HokmGame(int hakem, ReadOnlySpan<int> deck)
@@ -18,6 +19,8 @@ public sealed class HokmGame
         for (int p = 0; p < Seats.Count; p++)
             _hands[p] = new List<int>(HokmRules.HandSize);
         _record = new HandRecord(hakem);
+        for (int p = 0; p < Seats.Count; p++)
+            _views[p] = new SeatView(_record, p, _hands[p]);
         Redeal(hakem, deck);
     }
 
@@ -63,6 +66,13 @@ public sealed class HokmGame
 
     /// <summary>What every seat has seen of the hand so far.</summary>
     public HandRecord Record => _record;
+
+    /// <summary>What <paramref name="player"/> may know: its own hand and the public record. It follows the hand as it goes on.</summary>
+    public SeatView ViewFor(int player) => _views[player];
+
+    /// <summary>The first five cards dealt to the hakem, from which it chooses the hokm.</summary>
+    public ReadOnlySpan<int> HakemFirstFive =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_hands[Hakem])[..Math.Min(HokmRules.FirstBatch, _hands[Hakem].Count)];
 
     /// <summary>Cards still held by player <paramref name="player"/>, in deal order.</summary>
     public IReadOnlyList<int> Hand(int player) => _hands[player];
@@ -114,35 +124,5 @@ public sealed class HokmGame
             return MoveOutcome.TrickWon;
         Phase = GamePhase.Over;
         return MoveOutcome.GameWon;
-    }
-
-    /// <summary>The card a computer player at <paramref name="player"/>'s seat chooses now.</summary>
-    public int BotCard(int player, Random random) => BotFor(player, random).GetCard();
-
-    /// <summary>A card selector for <paramref name="player"/> that follows the hand as it goes on.</summary>
-    internal BotCardSelector BotFor(int player, Random random) =>
-        new(Hokm, player, _record.Played, _hands[player], _record.Trick, random);
-
-    /// <summary>
-    /// The hokm a computer hakem picks from its first five cards: the suit it holds most of, the stronger
-    /// cards breaking a tie.
-    /// </summary>
-    public int BotHokm()
-    {
-        Span<int> count = stackalloc int[CardConvertor.SuitCount];
-        Span<int> strength = stackalloc int[CardConvertor.SuitCount];
-        var hand = _hands[Hakem];
-        for (int i = 0; i < Math.Min(5, hand.Count); i++)
-        {
-            count[CardConvertor.SuitOf(hand[i])]++;
-            strength[CardConvertor.SuitOf(hand[i])] += CardConvertor.NumberOf(hand[i]);
-        }
-        int best = 0;
-        for (int suit = 1; suit < CardConvertor.SuitCount; suit++)
-        {
-            if (count[suit] > count[best] || (count[suit] == count[best] && strength[suit] > strength[best]))
-                best = suit;
-        }
-        return best;
     }
 }

@@ -12,6 +12,9 @@ public static class HokmRules
     public const int HandSize = 13;
     public const int TricksToWinHand = 7;
 
+    /// <summary>Cards the hakem holds when it chooses the hokm.</summary>
+    public const int FirstBatch = 5;
+
     public static bool IsValidHokm(int hokm) => hokm is >= 0 and < HokmCount;
 
     /// <summary>Suit of the first card of the trick. The trick must not be empty.</summary>

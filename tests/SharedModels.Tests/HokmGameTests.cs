@@ -122,18 +122,11 @@ public class HokmGameTests
         Assert.Equal(game.Hakem, game.Turn);
     }
 
-    [Theory]
-    // first five cards of the hakem → hokm
-    [InlineData(new[] { 0, 1, 14, 27, 40 }, 0)]
-    [InlineData(new[] { 13, 26, 27, 14, 0 }, 1)]   // two each of suits 1 and 2, equally strong: the lower suit
-    [InlineData(new[] { 13, 26, 28, 14, 0 }, 2)]   // two each, suit 2 stronger
-    [InlineData(new[] { 51, 50, 49, 0, 1 }, 3)]
-    public void A_computer_hakem_names_the_suit_it_holds_most_of(int[] firstFive, int hokm)
+    [Fact]
+    public void The_hakem_first_five_are_its_first_five_cards_dealt()
     {
-        var rest = Enumerable.Range(0, 52).Except(firstFive).ToArray();
-        var deck = firstFive.Concat(rest).ToArray();
-        var game = new HokmGame(0, deck);
-        Assert.Equal(hokm, game.BotHokm());
+        var game = new HokmGame(2, MixedDeck());
+        Assert.Equal(MixedDeck().Skip(26).Take(5), game.HakemFirstFive.ToArray());
     }
 
     private static string Snapshot(HokmGame game) =>

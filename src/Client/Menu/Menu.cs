@@ -6,6 +6,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Microsoft.Extensions.DependencyInjection;
 using Scriptables;
+using sharedModels;
 
 namespace Menu;
 
@@ -58,17 +59,26 @@ public sealed class ItemSpawner(Items.Factory _factory, [FromKeyedServices("menu
 }
 
 /// <summary>One carousel card: shows an entry and starts it when tapped, if the player can pay.</summary>
-public sealed class Items(int index, Scriptables.Menu menuData, GameLoader gameLoader, ToastFactory toast, SoundManager soundManager, SceneRoot root)
+public sealed class Items(int index, Scriptables.Menu menuData, TableLevels levels, GameLoader gameLoader, ToastFactory toast,
+    SoundManager soundManager, SceneRoot root)
     : Component
 {
     public const string NotEnoughCoins = "سکه کافی نیست!";
+
+    /// <summary>The level names on the card: easy, medium, hard.</summary>
+    public static string LevelName(BotLevel level) => level switch
+    {
+        BotLevel.Easy => "آسان",
+        BotLevel.Medium => "متوسط",
+        _ => "سخت",
+    };
 
     private readonly Scriptables.Menu _menuData = menuData;
     public int index = index;
     private readonly GameLoader _gameLoader = gameLoader;
     private readonly ToastFactory _toast = toast;
     private readonly SoundManager _soundManager = soundManager;
-    public Text turn = null!, price = null!, reward = null!, title = null!;
+    public Text turn = null!, level = null!, price = null!, reward = null!, title = null!;
     public Image image = null!;
 
     public Scriptables.Menu Entry => _menuData;
@@ -78,6 +88,7 @@ public sealed class Items(int index, Scriptables.Menu menuData, GameLoader gameL
         turn.Value = _menuData.turnCount + "دست یازی";
         price.Value = _menuData.price == 0 ? "رایگان" : _menuData.price + "سکه ورودی";
         reward.Value = _menuData.reward + "سکه جایزه";
+        level.Value = $"حریف: {LevelName(levels.Opponents)}، یار: {LevelName(levels.Partner)}";
         title.Value = _menuData.title;
         image.Sprite = _menuData.baseImage;
     }
@@ -96,7 +107,7 @@ public sealed class Items(int index, Scriptables.Menu menuData, GameLoader gameL
 
         public Items Create(int index, Scriptables.Menu entry)
         {
-            var item = instantiator.Create<Items>(index, entry);
+            var item = instantiator.Create<Items>(index, entry, content.OfflineIcons.LevelsFor(index));
             var node = new Node($"Item{index}") { LocalPosition = new Vector3(index * Engine.Runtime.DesignWidth, 0, 0), Size = CardSize };
             node.AddComponent(new Image
             {
@@ -104,11 +115,12 @@ public sealed class Items(int index, Scriptables.Menu menuData, GameLoader gameL
                 Outline = Theme.PanelOutline, OutlineWidth = 3f, Shadow = 22f,
             });
             item.title = Templates.Label(node, "", new Vector2(0, 175), new Vector2(480, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
-            item.image = Templates.Picture(node, null, new Vector2(0, 60), new Vector2(272, 170));
+            item.image = Templates.Picture(node, null, new Vector2(0, 78), new Vector2(240, 140));
             item.image.PreserveAspect = true;
-            item.turn = Row(node, content.Ui("cards"), -50, out _);
-            item.price = Row(node, content.Ui("coin"), -95, out _);
-            item.reward = Row(node, content.Ui("trophy"), -140, out _);
+            item.turn = Row(node, content.Ui("cards"), -22, out _);
+            item.level = Row(node, content.Ui("star"), -61, out _);
+            item.price = Row(node, content.Ui("coin"), -100, out _);
+            item.reward = Row(node, content.Ui("trophy"), -139, out _);
             var play = Templates.Box(node, "Play", new Vector2(0, -195), new Vector2(260, 58));
             play.AddComponent(new Image { Color = Theme.Green, GradientBottom = Theme.GreenDark, CornerRadius = 29f, Shadow = 8f });
             Templates.Label(play, "شروع بازی", new Vector2(0, 2), new Vector2(240, 58), Theme.BodySize, bold: true);

@@ -28,6 +28,7 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         TableInstaller.Install(services);
         CardInstaller.Install<OfflineCardManager>(services, content, CardInstaller.CreateCardData(content.Table));
         services.AddSingleton(content.OfflineIcons);
+        services.AddSingleton(sp => content.OfflineIcons.LevelsFor(sp.GetRequiredKeyedService<int>("mode")));
         var panels = new Node("Panels") { Pivot = Vector2.Zero, Size = new Vector2(Runtime.DesignWidth, Runtime.DesignHeight) };
         services.AddKeyedSingleton("panels", panels);
         WinHandlerInstaller.Install(services, new WinPanelData

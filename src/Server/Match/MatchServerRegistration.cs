@@ -29,7 +29,13 @@ public static partial class ServerApp
         Port = options.MatchPort,
         PublicHost = options.MatchPublicHost,
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
+        BotLevel = options.BotLevel,
         AllowIdOnly = options.AllowIdOnly,
+        Seed = options.MatchSeed,
+        MinCountedMatch = TimeSpan.FromSeconds(Math.Max(0, options.MinCountedMatchSeconds)),
+        MaxConnections = options.MaxMatchConnections,
+        MaxConnectionsPerAddress = options.MaxMatchConnectionsPerAddress,
+        ReservedDescriptors = options.ReservedDescriptors,
         ResumeWindow = TimeSpan.FromSeconds(Math.Max(0, options.ResumeWindowSeconds)),
     };
 }

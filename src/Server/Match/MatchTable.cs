@@ -14,7 +14,7 @@ internal sealed class MatchTable
     private readonly MatchServer _server;
     private readonly HokmGame _game;
     private readonly Seat[] _seats;
-    private readonly Random _random;
+    private readonly IBotPlayer _bot;
     private readonly ITimer _timer;
     private readonly object _gate = new();
     private long _dueAt;
@@ -27,13 +27,16 @@ internal sealed class MatchTable
         _server = server;
         MatchId = matchId;
         _seats = seats;
-        _random = random;
+        _bot = BotPlayers.Create(server.Options.BotLevel, random);
         _game = HokmGame.Deal(random);
         _timer = server.Time.CreateTimer(static t => ((MatchTable)t!).OnTimer(), this, Timeout.InfiniteTimeSpan,
             Timeout.InfiniteTimeSpan);
     }
 
     public int MatchId { get; }
+
+    /// <summary>Timestamp of the deal.</summary>
+    public long StartedAt { get; private set; }
 
     internal HokmGame Game => _game;
 
@@ -42,6 +45,7 @@ internal sealed class MatchTable
     {
         lock (_gate)
         {
+            StartedAt = _server.Time.GetTimestamp();
             for (int p = 0; p < Seats.Count; p++)
             {
                 var connection = _seats[p].Connection;
@@ -281,12 +285,12 @@ internal sealed class MatchTable
             {
                 if (_game.Phase == GamePhase.ChoosingHokm)
                 {
-                    _game.SelectHokm(actor, _game.BotHokm());
+                    _game.SelectHokm(actor, _bot.ChooseHokm(_game.HakemFirstFive));
                     AfterHokm();
                 }
                 else
                 {
-                    int card = _game.BotCard(actor, _random);
+                    int card = _bot.ChooseCard(_game.ViewFor(actor));
                     if (_game.Check(actor, card) != MoveOutcome.Accepted)
                         card = FirstLegalCard(actor);
                     PlayCard(actor, card);

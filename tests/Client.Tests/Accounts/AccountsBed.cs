@@ -18,7 +18,8 @@ public sealed class AccountsBed : IDisposable
     public const string SceneName = "AccountsTest";
     private readonly Services.TempDir _dir = new();
 
-    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null)
+    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null,
+        Ad.AdSettings? ads = null)
     {
         DataDirectory = _dir.Path;
         Address = baseUrl != null ? new ServerAddress(baseUrl) : new ServerAddress();
@@ -26,7 +27,8 @@ public sealed class AccountsBed : IDisposable
         {
             SessionInstaller.Install(services, DataDirectory);
             services.AddSingleton<IScene>(new TestScene(this, sceneServices, build));
-        }, server: Address);
+        }, server: Address, ads: ads);
+        Harness.Runtime.AddRoot(new Node("ToastWatch")).AddComponent(new ToastWatch(_toasts));
     }
 
     /// <summary>The game server's address the game uses; a test may set it later.</summary>
@@ -58,12 +60,58 @@ public sealed class AccountsBed : IDisposable
     /// <summary>Ticks until no request is pending.</summary>
     public void Settle() => RunUntil(() => global::WebRequestManager.Scripts.Http.RequestBehaviour.Pending == 0, "the pending requests");
 
-    /// <summary>Every toast text shown so far under the scene.</summary>
+    private readonly List<string> _toasts = new();
+
+    /// <summary>Every toast text shown so far, in order.</summary>
     public List<string> Toasts()
     {
         var toasts = new List<Toast>();
         foreach (var root in Harness.Runtime.Roots) root.GetComponentsInChildren(toasts, includeInactive: true);
-        return toasts.Select(t => t.text.Value).ToList();
+        ToastWatch.Collect(toasts, _toasts);
+        return _toasts.ToList();
+    }
+
+    /// <summary>Notes each toast once, every frame, so one that has already left is still counted.</summary>
+    private sealed class ToastWatch(List<string> into) : Component
+    {
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Toast, object> Seen = new();
+
+        protected override void Update(float dt)
+        {
+            var toasts = new List<Toast>();
+            foreach (var root in Node.Runtime!.Roots) root.GetComponentsInChildren(toasts, includeInactive: true);
+            Collect(toasts, into);
+        }
+
+        public static void Collect(List<Toast> toasts, List<string> into)
+        {
+            foreach (var t in toasts)
+                if (Seen.TryAdd(t, t)) into.Add(t.text.Value);
+        }
+    }
+
+    /// <summary>Types into a field as the keyboard would: focus by a tap, then the text.</summary>
+    public void Type(Engine.UI.TextField field, string text)
+    {
+        Harness.Tap(field.Node);
+        Harness.Runtime.TextInput.Press(Engine.UI.Key.A, Engine.UI.KeyModifiers.Control);
+        Harness.Runtime.TextInput.Press(Engine.UI.Key.Delete, Engine.UI.KeyModifiers.None);
+        Harness.Runtime.TextInput.Type(text);
+    }
+
+    public T Component<T>(string node) where T : class =>
+        Find(node).GetComponent<T>() ?? throw new InvalidOperationException($"{node} has no {typeof(T).Name}");
+
+    public Engine.UI.TextField Field(Node parent, string name) =>
+        parent.Find(name)?.GetComponent<Engine.UI.TextField>() ?? throw new InvalidOperationException($"No field {name}");
+
+    /// <summary>Opens the login panel with the login button and waits until it has slid in.</summary>
+    public Node OpenLoginPanel()
+    {
+        RunUntil(() => TryFind("LoginButton") is { ActiveSelf: true }, "the login button");
+        Harness.Tap(Find("LoginButton"));
+        Harness.Advance(1.2);
+        return Find("LoginPanel");
     }
 
     public void Dispose()
@@ -78,7 +126,7 @@ public sealed class AccountsBed : IDisposable
 
         public void Install(IServiceCollection services)
         {
-            OnlineGameSignalInstaller.Install(services);
+            AccountsInstaller.Install(services);
             sceneServices?.Invoke(services);
         }
 
@@ -88,7 +136,7 @@ public sealed class AccountsBed : IDisposable
             bus.Subscribe<OnlineMenuEvents.OnLoginComplete>(s => bed.Logins.Add(s.Id));
             bus.Subscribe<OnlineMenuEvents.NameChange>(s => bed.NameChanges.Add(s.newName));
             build?.Invoke(services, root);
-            GuestsCreator.Build(root, services.GetRequiredService<IInstantiator>(), new Vector2(640, 60));
+            AccountsInstaller.Build(services, root);
         }
     }
 }

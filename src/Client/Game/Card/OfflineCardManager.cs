@@ -34,6 +34,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     private readonly BotCardSpawner _botCardSpawner;
     private readonly IRandom _random;
     private readonly bool _autoPlay;
+    private readonly TableLevels _levels;
     private readonly Game.Table.TablePause? _pause;
 
     public Node[] cardTargetTransform = Array.Empty<Node>();
@@ -57,9 +58,10 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
 
     public OfflineCardManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, CardData cardData,
         HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus, BotCardSpawner botCardSpawner, IRandom random,
-        OfflineTableOptions options, Game.Table.TablePause? pause = null)
+        OfflineTableOptions options, Game.Table.TablePause? pause = null, TableLevels? levels = null)
     {
         _pause = pause;
+        _levels = levels ?? TableLevels.ForEntry(0);
         _autoPlay = options.AutoPlay;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
@@ -175,7 +177,8 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     public void SelectHokmByAi()
     {
         var hand = _hand;
-        After(BotHokmDelay, hand, () => SelectHokm(_random.Range(0, 6)));
+        After(BotHokmDelay, hand, () => SelectHokm(BotPlayers.Create(_levels.Of(hakem), NewGenerator())
+            .ChooseHokm(playersCardNumber[hakem].GetRange(0, HokmRules.FirstBatch).ToArray())));
     }
 
     public void CreateHokmPanel() => OpenHokmSelector = hokmSelectorFactory.Create(this);
@@ -250,7 +253,7 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
         for (var seat = _autoPlay ? 0 : 1; seat < 4; seat++)
         {
             _offlineBot.Add(new OfflineBot(seat, cardData.centerPos[seat], cards[seat], new List<int>(playersCardNumber[seat]),
-                _botCardSpawner, _signalBus, hokm, _random));
+                _botCardSpawner, _signalBus, hokm, _random, _levels.Of(seat), hakem));
         }
     }
 
@@ -410,6 +413,9 @@ public sealed class OfflineCardManager : Component, ICardManager, ICardFlightObs
     {
         if (canSendCart) _signalBus.Fire(new OfflineGameSignals.TurnStarted(Seats.OnTurn(turn)));
     }
+
+    /// <summary>A generator for one computer choice, seeded from the table's, so a seeded table plays the same game again.</summary>
+    private Random NewGenerator() => new(_random.Range(0, int.MaxValue));
 
     /// <summary>Runs a step later unless a new hand has started meanwhile.</summary>
     private void After(double seconds, int hand, Action step) =>
