@@ -71,8 +71,14 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new MainScene(content));
         services.AddSingleton<IScene>(new MenuScene(content));
         services.AddSingleton<IScene>(new OfflineGameScene(content));
+        services.AddSingleton<IScene>(new OnlineLobbyScene(content));
+        services.AddSingleton<IScene>(new OnlineMatchScene(content));
+        services.AddSingleton<OnlineGame.Socket.ConnectionRegistry>();
+        services.AddSingleton<IScene>(new SevenKhabisScene(content));
         GameInstaller.Install(services);
         OnlineGame.Login.SessionInstaller.Install(services, dataDirectory);
+        global::Update.Installer.Install(services);
+        global::Rate.Installer.Install(services);
         extra?.Invoke(services);
 
         var container = AppContainer.Build(services);
@@ -82,6 +88,8 @@ public sealed class GameApp : IDisposable
         var back = container.Services.GetRequiredService<BackNavigation>();
         container.Services.GetRequiredService<LocalAdService>().Opened += (overlay, close) => back.Push(overlay, close);
         GameInstaller.Start(container.Services);
+        global::Update.Installer.Start(container.Services);
+        global::Rate.Installer.Start(container.Services);
         return new GameApp(container, runtime, entered);
     }
 

@@ -21,7 +21,6 @@ public sealed class MainScene(GameContent content) : IScene
     {
         var inst = services.GetRequiredService<IInstantiator>();
         var sound = services.GetRequiredService<SoundManager>();
-        var toast = services.GetRequiredService<ToastFactory>();
         var screen = root.RequireRuntime().ScreenSize;
 
         Templates.Picture(root, content.Assets.LoadSprite("images/backgrounds/menu.png"), screen / 2f, screen, "Background");
@@ -44,7 +43,7 @@ public sealed class MainScene(GameContent content) : IScene
         Templates.Button(column, "فروشگاه", new Vector2(105, -80), new Vector2(190, 74), Theme.Gold, Theme.GoldDark,
             () => shop.Create(), content.Ui("shop"), Theme.BodySize, "ShopButton");
         Templates.Button(column, "هفت خبیث", new Vector2(-105, -80), new Vector2(190, 74), Theme.Red, Theme.RedDark,
-            () => Soon(sound, toast, root, "هفت خبیث به‌زودی می‌آید"), null, Theme.BodySize, "KhabisButton");
+            () => { sound.ButtonClick(); services.GetRequiredService<SceneManager>().Load(SevenKhabisScene.SceneName); }, null, Theme.BodySize, "KhabisButton");
         column.AddComponent(new MoveIn(MoveIn.Arrow.down, 0.1f, 0.6f));
 
         var about = Templates.Box(root, "About", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AboutUsCreaetor>());
@@ -52,12 +51,6 @@ public sealed class MainScene(GameContent content) : IScene
         Templates.IconButton(root, content.Ui("info"), new Vector2(60, 55), 70, about.Create, "AboutButton");
 
         services.GetRequiredService<Platform.BackNavigation>().Push(root, root.RequireRuntime().RequestQuit);
-    }
-
-    private static void Soon(SoundManager sound, ToastFactory toast, Node root, string message)
-    {
-        sound.ButtonClick();
-        toast.Create(message, root);
     }
 }
 
