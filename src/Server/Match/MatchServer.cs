@@ -485,8 +485,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
                 if (account > 0 && (connection.AccountId == 0 || connection.AccountId == account)
                     && !_rooms.InGame(connection) && HoldsSession(account, message.token))
                 {
+                    // Seats are not given back across the cluster: counted as a refused return.
                     _rooms.OnResume(connection, account);
-                    return;
+                    return false;
                 }
             }
             catch (Exception e)
