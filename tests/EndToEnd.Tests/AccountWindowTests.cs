@@ -2,6 +2,14 @@ using System.Text.RegularExpressions;
 
 namespace EndToEnd.Tests;
 
+/// <summary>Runs alone, after the others: its typing and its server would slow the timed window tests beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Account window, alone";
+}
+
+[Collection(AloneCollection.Name)]
 public class AccountWindowTests
 {
     private static string ShotPath(string name) => VirtualDisplay.ShotPath(name);
