@@ -20,6 +20,7 @@ internal static class LoadHost
             // A player sends a card every quarter of the interval at most; leave the default burst.
             FramesPerSecond = 10,
             MaxConnections = args.Connections + 100,
+            MaxConnectionsPerAddress = args.Connections,
         };
         var accounts = new BenchAccounts(args.Connections);
         // HOKM_LOAD_LOG=Debug shows the server's log lines on the error output.

@@ -74,6 +74,8 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new SevenKhabisScene(content));
         GameInstaller.Install(services);
         OnlineGame.Login.SessionInstaller.Install(services, dataDirectory);
+        global::Update.Installer.Install(services);
+        global::Rate.Installer.Install(services);
         extra?.Invoke(services);
 
         var container = AppContainer.Build(services);
@@ -83,6 +85,8 @@ public sealed class GameApp : IDisposable
         var back = container.Services.GetRequiredService<BackNavigation>();
         container.Services.GetRequiredService<LocalAdService>().Opened += (overlay, close) => back.Push(overlay, close);
         GameInstaller.Start(container.Services);
+        global::Update.Installer.Start(container.Services);
+        global::Rate.Installer.Start(container.Services);
         return new GameApp(container, runtime, entered);
     }
 

@@ -107,8 +107,28 @@ public class DesktopHost : Game
             }) { IsBackground = true, Name = "quit watchdog" };
             watchdog.Start();
         }
+        ReportIgnoredQuitSignals();
         return [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
             PosixSignalRegistration.Create(PosixSignal.SIGQUIT, Handle)];
+    }
+
+    /// <summary>
+    /// A program started as a background job of a script inherits SIGINT and SIGQUIT ignored, and the runtime keeps
+    /// them so: say so in the log, since those signals will then not close the window.
+    /// </summary>
+    private static void ReportIgnoredQuitSignals()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            if (line == null) return;
+            var ignored = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+            foreach (var (name, number) in new[] { ("SIGINT", 2), ("SIGQUIT", 3), ("SIGTERM", 15) })
+                if ((ignored & (1UL << (number - 1))) != 0)
+                    Log.Info($"{name} was ignored when the program started; it will not close the window");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
     }
 
     /// <summary>How long a quit signal waits for the main thread before the process ends regardless.</summary>

@@ -36,7 +36,7 @@ public class GameWindowTests
         Thread.Sleep(4500);
         var table = display.Capture(ShotPath("table"));
         Assert.True(table.Share(400, 300, 880, 420, Screenshot.Felt) > 0.3, "the felt shows at the table centre");
-        Assert.True(table.Share(320, 560, 960, 720, Screenshot.CardFace) > 0.15, "the local hand shows face up at the bottom");
+        Assert.True(table.Share(320, 560, 960, 720, Screenshot.CardFaceLitOrDimmed) > 0.15, "the local hand shows face up at the bottom");
 
         // Pick a card up from the hand and drop it on the centre.
         display.Drag(660, 720 - 150, 640, 720 - 380);

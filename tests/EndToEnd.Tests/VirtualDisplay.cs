@@ -49,7 +49,12 @@ public sealed class VirtualDisplay : IDisposable
     public void StartGame(params string[] settings)
     {
         var dll = FindGame();
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // A test run started as a background job without job control has SIGINT and SIGQUIT ignored, and children
+        // inherit that (the runtime then leaves them ignored); env resets them as a terminal or desktop would,
+        // and execs, so the process is the game itself.
+        var info = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.ArgumentList.Add("--default-signal=INT,QUIT");
+        info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(dll);
         foreach (var s in settings) info.ArgumentList.Add(s);
         info.Environment["DISPLAY"] = _display;
@@ -63,6 +68,17 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     public bool GameRunning => _game is { HasExited: false };
+
+    /// <summary>Whether the game has a handler for the signal (read from /proc; false where there is none).</summary>
+    public bool CatchesSignal(int signal)
+    {
+        try
+        {
+            var line = File.ReadLines($"/proc/{Game.Id}/status").FirstOrDefault(l => l.StartsWith("SigCgt:"));
+            return line != null && (Convert.ToUInt64(line["SigCgt:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        }
+        catch (IOException) { return false; }
+    }
 
     /// <summary>The game's process, while it runs.</summary>
     public System.Diagnostics.Process Game => _game ?? throw new InvalidOperationException("the game is not started");
@@ -232,5 +248,9 @@ public sealed class Screenshot(byte[] rgb, int width, int height)
     }
 
     public static bool CardFace((byte R, byte G, byte B) p) => p.R > 225 && p.G > 220 && p.B > 205;
+
+    /// <summary>A card face, lit or dimmed (unplayable cards are darkened on the player's turn): light and grey.</summary>
+    public static bool CardFaceLitOrDimmed((byte R, byte G, byte B) p) =>
+        p.R > 110 && Math.Abs(p.R - p.G) < 14 && p.R - p.B is > -6 and < 30;
     public static bool Felt((byte R, byte G, byte B) p) => p.G > p.R + 15 && p.G > p.B && p.G > 50;
 }

@@ -63,15 +63,16 @@ public class WindowLifecycleTests
         // The shop stores its free items as owned: something in the preferences to keep.
         display.Click(745, 510);
         display.WaitFor(() => display.GameOutput.Contains("screen_name=shop"), 10, "the shop");
-        Thread.Sleep(500);
+        var signal = how switch { "SIGTERM" => SigTerm, "SIGINT" => SigInt, _ => 0 };
+        display.WaitFor(() => display.StoredInt("icon0") == 1, 10, "the shop's free avatar in the preferences");
+        if (signal != 0) display.WaitFor(() => display.CatchesSignal(signal), 10, $"the game to handle {how}");
 
         var game = display.Game;
         var clock = Stopwatch.StartNew();
         switch (how)
         {
-            case "SIGTERM": Assert.Equal(0, kill(game.Id, SigTerm)); break;
-            case "SIGINT": Assert.Equal(0, kill(game.Id, SigInt)); break;
-            default: display.CloseWindow(); break;
+            case "close button": display.CloseWindow(); break;
+            default: Assert.Equal(0, kill(game.Id, signal)); break;
         }
         var ended = game.WaitForExit(5000);
         clock.Stop();

@@ -11,13 +11,14 @@ public interface IUriOpener
 
 public sealed class SystemUriOpener : IUriOpener
 {
-    private static readonly string[] AllowedSchemes = { "http", "https", "mailto" };
+    // Web and mail addresses, and the two app stores' pages of the game.
+    private static readonly string[] AllowedSchemes = { "http", "https", "mailto", "myket", "bazaar" };
 
     public void Open(string uri)
     {
         if (!Uri.TryCreate(uri, UriKind.Absolute, out var parsed) || !AllowedSchemes.Contains(parsed.Scheme))
         {
-            Log.Error($"Not opening \"{uri}\": only web and mail addresses are opened");
+            Log.Error($"Not opening \"{uri}\": only web, mail and store addresses are opened");
             return;
         }
         try
@@ -26,8 +27,20 @@ public sealed class SystemUriOpener : IUriOpener
             var info = opener == null
                 ? new ProcessStartInfo(parsed.AbsoluteUri) { UseShellExecute = true }
                 : new ProcessStartInfo(opener) { ArgumentList = { parsed.AbsoluteUri }, UseShellExecute = false };
-            using var process = Process.Start(info);
+            var process = Process.Start(info);
             Log.Info($"Opened {parsed.AbsoluteUri}");
+            if (process == null) return;
+            // xdg-open and open report a missing handler only through their exit code.
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                try
+                {
+                    if (process.ExitCode != 0) Log.Warn($"Nothing handles {parsed.AbsoluteUri} (the opener exited with {process.ExitCode})");
+                }
+                catch (InvalidOperationException) { }
+                process.Dispose();
+            };
         }
         catch (Exception e)
         {

@@ -48,6 +48,7 @@ public abstract class AnalyticsService
 
             var report = new StringBuilder()
                 .Append("time: ").AppendLine(now.ToString("O", CultureInfo.InvariantCulture))
+                .Append("version: ").AppendLine(global::Update.AppVersion.OfEntryAssembly().Value)
                 .Append("os: ").AppendLine(Environment.OSVersion.ToString())
                 .Append("runtime: ").AppendLine(Environment.Version.ToString())
                 .AppendLine()

@@ -25,6 +25,18 @@ public enum SmsRequestOutcome
     Sent,
     /// <summary>A code sent a moment ago is still valid; nothing new was sent.</summary>
     AlreadySent,
+    /// <summary>The number has had its codes for this hour or day; nothing was sent.</summary>
+    TooMany,
+}
+
+public enum RefillOutcome
+{
+    Refilled,
+    /// <summary>Health was full already; nothing changed.</summary>
+    AlreadyFull,
+    /// <summary>The last refill was sooner than a video could have been watched since.</summary>
+    TooSoon,
+    NoAccount,
 }
 
 /// <summary>
@@ -175,6 +187,7 @@ public sealed class AccountStore : IMatchAccounts
         long now = Now;
         await using var connection = await _db.ConnectAsync(cancellationToken);
         await using var transaction = Database.BeginWrite(connection);
+        var limits = await SmsLimitsAsync(connection, transaction, number, now, cancellationToken);
         await using (var reader = await connection
                          .Sql("SELECT sent_at, expires_at FROM sms_codes WHERE phone = @phone", transaction)
                          .With("@phone", number).ExecuteReaderAsync(cancellationToken))
@@ -186,6 +199,10 @@ public sealed class AccountStore : IMatchAccounts
                     return (SmsRequestOutcome.AlreadySent, "");
             }
         }
+        if (limits.HourCodes >= _options.SmsCodesPerNumberPerHour || limits.DayCodes >= _options.SmsCodesPerNumberPerDay)
+            return (SmsRequestOutcome.TooMany, "");
+        await SaveSmsLimitsAsync(connection, transaction, number,
+            limits with { HourCodes = limits.HourCodes + 1, DayCodes = limits.DayCodes + 1 }, cancellationToken);
         string code = RandomNumberGenerator.GetInt32(0, 10_000).ToString("D4", CultureInfo.InvariantCulture);
         await connection.Sql(
                 """
@@ -212,6 +229,7 @@ public sealed class AccountStore : IMatchAccounts
         long now = Now;
         await using var connection = await _db.ConnectAsync(cancellationToken);
         await using var transaction = Database.BeginWrite(connection);
+        var limits = await SmsLimitsAsync(connection, transaction, number, now, cancellationToken);
         string? expected = null;
         long expiresAt = 0;
         int attempts = 0;
@@ -228,12 +246,16 @@ public sealed class AccountStore : IMatchAccounts
         }
         if (expected is null)
             return null;
+        if (limits.DayWrong >= _options.SmsWrongCodesPerNumberPerDay)
+            return null;
 
         string given = code is >= 0 and < 10_000 ? code.ToString("D4", CultureInfo.InvariantCulture) : "";
         bool right = now < expiresAt && CryptographicOperations.FixedTimeEquals(
             System.Text.Encoding.ASCII.GetBytes(given), System.Text.Encoding.ASCII.GetBytes(expected));
         if (!right)
         {
+            await SaveSmsLimitsAsync(connection, transaction, number, limits with { DayWrong = limits.DayWrong + 1 },
+                cancellationToken);
             if (now >= expiresAt || attempts + 1 >= _options.SmsMaxAttempts)
                 await connection.Sql("DELETE FROM sms_codes WHERE phone = @phone", transaction)
                     .With("@phone", number).ExecuteNonQueryAsync(cancellationToken);
@@ -259,6 +281,63 @@ public sealed class AccountStore : IMatchAccounts
         await transaction.CommitAsync(cancellationToken);
         return session;
     }
+
+    /// <summary>Whether the number has wrong codes left today; once they are spent no code is checked until the day is over.</summary>
+    public async Task<bool> SmsGuessesLeftAsync(string number, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        int? wrong = await connection.Sql("SELECT day_wrong FROM sms_limits WHERE phone = @phone AND day_start > @since")
+            .With("@phone", number).With("@since", Now - (long)TimeSpan.FromDays(1).TotalMilliseconds)
+            .ScalarIntAsync(cancellationToken);
+        return (wrong ?? 0) < _options.SmsWrongCodesPerNumberPerDay;
+    }
+
+    private sealed record SmsLimits(long HourStart, int HourCodes, long DayStart, int DayCodes, int DayWrong);
+
+    /// <summary>
+    /// The number's counts in its running hour and day, each started afresh once it is over. The row is made if
+    /// missing and locked until the transaction ends, so that requests and guesses arriving together from many
+    /// addresses are all counted.
+    /// </summary>
+    private async Task<SmsLimits> SmsLimitsAsync(DbConnection connection, DbTransaction transaction,
+        string number, long now, CancellationToken cancellationToken)
+    {
+        var limits = new SmsLimits(now, 0, now, 0, 0);
+        await connection.Sql(
+                """
+                INSERT INTO sms_limits (phone, hour_start, hour_codes, day_start, day_codes, day_wrong)
+                VALUES (@phone, @now, 0, @now, 0, 0) ON CONFLICT (phone) DO NOTHING
+                """, transaction)
+            .With("@phone", number).With("@now", now).ExecuteNonQueryAsync(cancellationToken);
+        await using (var reader = await connection
+                         .Sql($"SELECT hour_start, hour_codes, day_start, day_codes, day_wrong FROM sms_limits WHERE phone = @phone{_db.ForUpdate}",
+                             transaction)
+                         .With("@phone", number).ExecuteReaderAsync(cancellationToken))
+        {
+            if (await reader.ReadAsync(cancellationToken))
+                limits = new SmsLimits(reader.GetInt64(0), Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture),
+                    reader.GetInt64(2), Convert.ToInt32(reader.GetValue(3), CultureInfo.InvariantCulture),
+                    Convert.ToInt32(reader.GetValue(4), CultureInfo.InvariantCulture));
+        }
+        if (now - limits.HourStart >= (long)TimeSpan.FromHours(1).TotalMilliseconds)
+            limits = limits with { HourStart = now, HourCodes = 0 };
+        if (now - limits.DayStart >= (long)TimeSpan.FromDays(1).TotalMilliseconds)
+            limits = limits with { DayStart = now, DayCodes = 0, DayWrong = 0 };
+        return limits;
+    }
+
+    private static Task SaveSmsLimitsAsync(DbConnection connection, DbTransaction transaction, string number,
+        SmsLimits limits, CancellationToken cancellationToken) =>
+        connection.Sql(
+                """
+                INSERT INTO sms_limits (phone, hour_start, hour_codes, day_start, day_codes, day_wrong)
+                VALUES (@phone, @hs, @hc, @ds, @dc, @dw)
+                ON CONFLICT (phone) DO UPDATE SET hour_start = excluded.hour_start, hour_codes = excluded.hour_codes,
+                    day_start = excluded.day_start, day_codes = excluded.day_codes, day_wrong = excluded.day_wrong
+                """, transaction)
+            .With("@phone", number).With("@hs", limits.HourStart).With("@hc", limits.HourCodes)
+            .With("@ds", limits.DayStart).With("@dc", limits.DayCodes).With("@dw", limits.DayWrong)
+            .ExecuteNonQueryAsync(cancellationToken);
 
     // ---- sessions ----
 
@@ -311,9 +390,32 @@ public sealed class AccountStore : IMatchAccounts
     public Task<bool> ChangeNameAsync(int id, string name, CancellationToken cancellationToken = default) =>
         UpdateOneAsync("UPDATE players SET name = @value WHERE id = @id", id, name, cancellationToken);
 
-    /// <summary>Health back to <see cref="FullHealth"/>; false for an unknown id.</summary>
-    public Task<bool> RefillHealthAsync(int id, CancellationToken cancellationToken = default) =>
-        UpdateOneAsync("UPDATE players SET health = @value WHERE id = @id", id, FullHealth, cancellationToken);
+    /// <summary>
+    /// Health back to <see cref="FullHealth"/> after a watched video: only when it is below that, and not sooner
+    /// than <see cref="ServerOptions.HealthRefillInterval"/> after the last refill.
+    /// </summary>
+    public async Task<RefillOutcome> RefillHealthAsync(int id, CancellationToken cancellationToken = default)
+    {
+        long now = Now;
+        await using var connection = await _db.ConnectAsync(cancellationToken);
+        if (await connection.Sql(
+                    """
+                    UPDATE players SET health = @full, health_refilled_at = @now
+                    WHERE id = @id AND health < @full AND health_refilled_at <= @due
+                    """)
+                .With("@full", FullHealth).With("@now", now).With("@id", id)
+                .With("@due", now - (long)_options.HealthRefillInterval.TotalMilliseconds)
+                .ExecuteNonQueryAsync(cancellationToken) == 1)
+            return RefillOutcome.Refilled;
+        int? health = await connection.Sql("SELECT health FROM players WHERE id = @id").With("@id", id)
+            .ScalarIntAsync(cancellationToken);
+        return health switch
+        {
+            null => RefillOutcome.NoAccount,
+            >= FullHealth => RefillOutcome.AlreadyFull,
+            _ => RefillOutcome.TooSoon,
+        };
+    }
 
 
     private async Task<bool> UpdateOneAsync(string sql, int id, object value, CancellationToken cancellationToken)
@@ -340,13 +442,31 @@ public sealed class AccountStore : IMatchAccounts
 
     public void RecordMatchResult(int playerId, bool won)
     {
-        int change = won ? CupsForWin : CupsForLoss;
+        long now = Now;
         int period = _calendar.Current().Id;
         using var connection = _db.Connect();
         using var transaction = Database.BeginWrite(connection);
-        if (connection.Sql($"UPDATE players SET cups = {_db.Greatest}(0, cups + @change) WHERE id = @id", transaction)
-                .With("@change", change).With("@id", playerId).ExecuteNonQuery() == 0)
-            return; // no such account: nothing to count
+        long hourStart = 0;
+        int hourGain = 0;
+        using (var reader = connection.Sql($"SELECT cups_hour_start, cups_hour_gain FROM players WHERE id = @id{_db.ForUpdate}", transaction)
+                   .With("@id", playerId).ExecuteReader())
+        {
+            if (!reader.Read())
+                return; // no such account: nothing to count
+            hourStart = reader.GetInt64(0);
+            hourGain = Convert.ToInt32(reader.GetValue(1), CultureInfo.InvariantCulture);
+        }
+        if (now - hourStart >= (long)TimeSpan.FromHours(1).TotalMilliseconds)
+            (hourStart, hourGain) = (now, 0);
+        // Wins count up to the hourly cap; losses always count.
+        int change = won ? Math.Clamp(_options.MaxCupsPerHour - hourGain, 0, CupsForWin) : CupsForLoss;
+        connection.Sql(
+                $"""
+                 UPDATE players SET cups = {_db.Greatest}(0, cups + @change), cups_hour_start = @start,
+                     cups_hour_gain = @gain WHERE id = @id
+                 """, transaction)
+            .With("@change", change).With("@start", hourStart).With("@gain", hourGain + Math.Max(0, change))
+            .With("@id", playerId).ExecuteNonQuery();
         connection.Sql(
                 $"""
                  INSERT INTO match_cups (period_id, player_id, cups) VALUES (@period, @id, {_db.Greatest}(0, @change))

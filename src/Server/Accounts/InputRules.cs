@@ -24,7 +24,9 @@ public static class InputRules
     /// <summary>
     /// A display name: trimmed, NFC, 1 to <see cref="MaxNameLength"/> units, made of letters, marks, digits,
     /// punctuation, symbols and single spaces. Control and formatting characters (bidi overrides among them)
-    /// are refused, except the zero-width (non-)joiner that Persian spelling needs.
+    /// are refused, except the zero-width (non-)joiner that Persian spelling needs. A name must show something:
+    /// one made only of marks, joiners and characters drawn as blank (Hangul fillers, the blank braille
+    /// pattern) is refused.
     /// </summary>
     public static bool TryNormalizeName(string? raw, out string name)
     {
@@ -43,6 +45,7 @@ public static class InputRules
         if (text.Length is 0 or > MaxNameLength)
             return false;
         char previous = 'x';
+        bool visible = false;
         foreach (var rune in text.EnumerateRunes())
         {
             var category = Rune.GetUnicodeCategory(rune);
@@ -56,11 +59,24 @@ public static class InputRules
             };
             if (!allowed)
                 return false;
+            visible |= IsVisible(rune, category);
             previous = rune.IsBmp ? (char)rune.Value : 'x';
         }
+        if (!visible)
+            return false;
         name = text;
         return true;
     }
+
+    /// <summary>Characters that are letters or symbols to Unicode but are drawn as nothing.</summary>
+    private static readonly int[] BlankLooking = [0x115F, 0x1160, 0x3164, 0xFFA0, 0x2800, 0x180E, 0x17B4, 0x17B5];
+
+    private static bool IsVisible(Rune rune, UnicodeCategory category) => category switch
+    {
+        UnicodeCategory.Format or UnicodeCategory.SpaceSeparator or UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.EnclosingMark or UnicodeCategory.SpacingCombiningMark => false,
+        _ => Array.IndexOf(BlankLooking, rune.Value) < 0,
+    };
 
     /// <summary>An addr-spec with nothing around it, at most <see cref="MaxEmailLength"/> long; the result is trimmed and lower-case.</summary>
     public static bool TryNormalizeEmail(string? raw, out string email)

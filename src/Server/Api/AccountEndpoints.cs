@@ -74,6 +74,8 @@ internal static class AccountEndpoints
             var (outcome, code) = await store.NewSmsCodeAsync(number!, ct);
             if (outcome == SmsRequestOutcome.AlreadySent)
                 return Refuse(400, "a code was sent a moment ago and is still valid");
+            if (outcome == SmsRequestOutcome.TooMany)
+                return Refuse(429, "this number has had its codes for now");
             try
             {
                 await sender.SendCodeAsync(number!, code, ct);
@@ -96,6 +98,8 @@ internal static class AccountEndpoints
                 return Refuse(400, "code and deviceId are needed");
             if (!InputRules.IsPhoneNumber(body.number))
                 return Refuse(404, "wrong code");
+            if (!await store.SmsGuessesLeftAsync(body.number!, ct))
+                return Refuse(429, "too many wrong codes for this number today");
             int? own = await sessions.AccountOfAsync(request, ct);
             return await store.RedeemSmsCodeAsync(body.number!, body.deviceId!, body.code.Value, own, ct) is { } session
                 ? SessionGuard.Issue(response, session)

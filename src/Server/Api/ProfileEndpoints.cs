@@ -1,4 +1,5 @@
 using Server.Accounts;
+using Server.Hosting;
 using static Server.Api.ApiResults;
 
 namespace Server.Api;
@@ -38,13 +39,23 @@ internal static class ProfileEndpoints
         });
 
         group.MapPost("CompleteHealth", async (HttpRequest request, AccountStore store, SessionGuard sessions,
-            CancellationToken ct) =>
+            ServerOptions options, CancellationToken ct) =>
         {
             if (Id(request) is not { } id)
                 return BadId();
             if (await sessions.RefuseUnlessOwnerAsync(request, id, ct) is { } refused)
                 return refused;
-            return await store.RefillHealthAsync(id, ct) ? Number(AccountStore.FullHealth) : NoAccount();
+            switch (await store.RefillHealthAsync(id, ct))
+            {
+                case RefillOutcome.NoAccount:
+                    return NoAccount();
+                case RefillOutcome.TooSoon:
+                    request.HttpContext.Response.Headers.RetryAfter =
+                        ((int)Math.Ceiling(options.HealthRefillInterval.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    return Refuse(429, "health was refilled a moment ago");
+                default:
+                    return Number(AccountStore.FullHealth);
+            }
         });
     }
 }

@@ -47,6 +47,7 @@ public static partial class ServerApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.Limits.MaxRequestHeaderCount = 50;
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            kestrel.Limits.MaxConcurrentConnections = DescriptorBudget.HttpConnections(options.ReservedDescriptors);
         });
         // One line per request is too much for a game server; "Logging:LogLevel:Microsoft.AspNetCore" overrides.
         if (builder.Configuration["Logging:LogLevel:Microsoft.AspNetCore"] is null)

@@ -53,6 +53,18 @@ public sealed class ServerOptions
     /// <summary>Seconds the gathering waits for people before computer players fill the empty seats.</summary>
     public double BotWaitSeconds { get; set; } = 10;
 
+    /// <summary>Match connections at once (kept below the descriptor limit minus <see cref="ReservedDescriptors"/>).</summary>
+    public int MaxMatchConnections { get; set; } = 20_000;
+
+    /// <summary>Match connections at once from one address.</summary>
+    public int MaxMatchConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Descriptors the match server leaves to HTTP (half of them), the database and the log; at most half the limit.</summary>
+    public int ReservedDescriptors { get; set; } = 4096;
+
+    /// <summary>Seed of the match server's deals and computer players, for tests only (a seeded deal can be predicted); null: a secure source.</summary>
+    public int? MatchSeed { get; set; }
+
     /// <summary>How well the computer players of online matches play.</summary>
     public sharedModels.BotLevel BotLevel { get; set; } = sharedModels.BotLevel.Medium;
 
@@ -98,6 +110,30 @@ public sealed class ServerOptions
 
     /// <summary>Wrong tries after which a code is void.</summary>
     public int SmsMaxAttempts { get; set; } = 5;
+
+    /// <summary>Codes one phone number may be sent in an hour, whatever address asks.</summary>
+    public int SmsCodesPerNumberPerHour { get; set; } = 3;
+
+    /// <summary>Codes one phone number may be sent in a day.</summary>
+    public int SmsCodesPerNumberPerDay { get; set; } = 6;
+
+    /// <summary>
+    /// Wrong codes one phone number may be given in a day, over all its codes and addresses; then no code is
+    /// checked until the day is over. 10 keeps the chance of guessing a 4-digit code at 1 in 1,000 a day.
+    /// </summary>
+    public int SmsWrongCodesPerNumberPerDay { get; set; } = 10;
+
+    /// <summary>Cups an account may win in an hour; losses always count.</summary>
+    public int MaxCupsPerHour { get; set; } = 100;
+
+    /// <summary>Shortest time between two health refills: a rewarded video cannot be watched faster.</summary>
+    public TimeSpan HealthRefillInterval { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// A match shorter than this counts for nobody's cups: people cannot play one faster (28 cards at the
+    /// client's 0.6 s flight each, plus the deal and the hokm).
+    /// </summary>
+    public double MinCountedMatchSeconds { get; set; } = 20;
 
     /// <summary>With no <see cref="SmsSender"/>, write each one-time code to the log (the game's own server does).</summary>
     public bool LogSmsCodes { get; set; }

@@ -44,9 +44,10 @@ internal sealed class Connection
     private int _closed;
     private int _dropping;
 
-    public Connection(long id, Socket socket, MatchServer server)
+    public Connection(long id, Socket socket, MatchServer server, IPAddress address)
     {
         Id = id;
+        Address = address;
         _socket = socket;
         _server = server;
         _time = server.Time;
@@ -57,11 +58,15 @@ internal sealed class Connection
             FullMode = BoundedChannelFullMode.Wait,
         });
         _tokens = server.Options.FrameBurst;
+        LogBudget = server.Options.LogLinesPerConnection;
         _tokensAt = _time.GetTimestamp();
         IdleSince = _tokensAt;
     }
 
     public long Id { get; }
+
+    /// <summary>The peer's address, counted against <see cref="MatchServerOptions.MaxConnectionsPerAddress"/>.</summary>
+    public IPAddress Address { get; }
     public IPEndPoint? RemoteEndPoint { get; }
     /// <summary>Timestamp since which the connection has been in no gathering or match, or 0 while it is in one.</summary>
     public long IdleSince { get; set; }
@@ -79,6 +84,9 @@ internal sealed class Connection
 
     /// <summary>Player index in <see cref="Table"/>.</summary>
     public volatile int PlayerIndex = -1;
+
+    /// <summary>Log lines this connection may still cause (see <see cref="MatchServer.MayLog"/>).</summary>
+    public int LogBudget;
 
     /// <summary>Waiting in the gathering (guarded by the lobby's lock).</summary>
     public bool InGathering;

@@ -29,6 +29,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     private readonly ConcurrentDictionary<long, Connection> _connections = new();
     private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
     private readonly ConcurrentDictionary<int, MatchTable> _seatsLeft = new();
+    private readonly ConcurrentDictionary<IPAddress, int> _perAddress = new();
+    private long _refusalsUnlogged;
     private readonly Random _seeds;
     private readonly CancellationTokenSource _stopping = new();
     private Socket? _listener;
@@ -44,9 +46,10 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
         Logger = logger ?? NullLogger<MatchServer>.Instance;
         Time = time ?? TimeProvider.System;
-        _seeds = options.Seed is int seed ? new Random(seed) : new Random();
+        _seeds = options.Seed is int seed ? new Random(seed) : new CryptoRandom();
         _nextMatchId = _seeds.Next(1, 1 << 20);
         Lobby = new Lobby(this);
+        MaxConnections = DescriptorBudget.MatchConnections(options.MaxConnections, options.ReservedDescriptors);
     }
 
     public MatchServerOptions Options { get; }
@@ -90,7 +93,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             TimeSpan.FromMilliseconds(5).Ticks, TimeSpan.FromSeconds(1).Ticks));
         _sweeper = Time.CreateTimer(static s => ((MatchServer)s!).Sweep(), this, sweep, sweep);
         _acceptLoop = AcceptLoopAsync(listener);
-        Logger.LogInformation("Match server listening on {EndPoint}", EndPoint);
+        Logger.LogInformation("Match server listening on {EndPoint}; at most {Max} connections, {PerAddress} from one address",
+            EndPoint, MaxConnections, Options.MaxConnectionsPerAddress);
         return Task.CompletedTask;
     }
 
@@ -121,14 +125,28 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
 
     internal int NextMatchId() => Interlocked.Increment(ref _nextMatchId);
 
+    /// <summary>
+    /// The generator of one table's deal and computer choices: cryptographically secure, unless a test seed is
+    /// set (<see cref="MatchServerOptions.Seed"/>), which makes every table's course repeatable.
+    /// </summary>
     internal Random NewRandom()
     {
+        if (Options.Seed is null)
+            return new CryptoRandom();
         lock (_seeds)
             return new Random(_seeds.Next());
     }
 
+    /// <summary>
+    /// The most connections at once: <see cref="MatchServerOptions.MaxConnections"/>, kept below the process's
+    /// descriptor limit minus <see cref="MatchServerOptions.ReservedDescriptors"/> (HTTP, the database, the log).
+    /// </summary>
+    public int MaxConnections { get; }
+
     private async Task AcceptLoopAsync(Socket listener)
     {
+        int failures = 0;
+        long refusalsLogged = 0;
         while (!_stopping.IsCancellationRequested)
         {
             Socket socket;
@@ -146,24 +164,88 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             }
             catch (SocketException e)
             {
-                Logger.LogWarning("Accept failed: {Error}", e.SocketErrorCode);
+                // Out of descriptors or memory, most likely: wait a little longer each time instead of spinning.
+                failures++;
+                Refused(ref refusalsLogged, $"accept failed: {e.SocketErrorCode}");
+                try
+                {
+                    await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(1000, 5 << Math.Min(failures, 8))), _stopping.Token)
+                        .ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
                 continue;
             }
+            failures = 0;
 
-            if (_connections.Count >= Options.MaxConnections)
+            var address = AddressOf(socket);
+            if (_connections.Count >= MaxConnections)
             {
-                Logger.LogWarning("Connection from {Remote} refused: {Max} connections open", socket.RemoteEndPoint,
-                    Options.MaxConnections);
+                Stats.ConnectionRefused();
+                Refused(ref refusalsLogged, $"{MaxConnections} connections open");
+                socket.Dispose();
+                continue;
+            }
+            if (!TakeAddressSlot(address))
+            {
+                Stats.ConnectionRefused();
+                Refused(ref refusalsLogged, $"{Options.MaxConnectionsPerAddress} connections open from {address}");
                 socket.Dispose();
                 continue;
             }
             socket.NoDelay = true;
             if (Options.SocketSendBuffer > 0)
                 socket.SendBufferSize = Options.SocketSendBuffer;
-            var connection = new Connection(Interlocked.Increment(ref _nextConnectionId), socket, this);
+            var connection = new Connection(Interlocked.Increment(ref _nextConnectionId), socket, this, address);
             _connections[connection.Id] = connection;
             Stats.ConnectionOpened();
             connection.Start();
+        }
+    }
+
+    /// <summary>Logs a refused or failed accept at most once a second, with the count of those left out.</summary>
+    private void Refused(ref long lastLogged, string why)
+    {
+        long now = Time.GetTimestamp();
+        Interlocked.Increment(ref _refusalsUnlogged);
+        if (lastLogged != 0 && Time.GetElapsedTime(lastLogged, now) < TimeSpan.FromSeconds(1))
+            return;
+        lastLogged = now;
+        Logger.LogWarning("Connections refused: {Why} ({Count} since the last line)", why,
+            Interlocked.Exchange(ref _refusalsUnlogged, 0));
+    }
+
+    private static IPAddress AddressOf(Socket socket)
+    {
+        var address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        return address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+    }
+
+    private bool TakeAddressSlot(IPAddress address)
+    {
+        while (true)
+        {
+            int held = _perAddress.GetValueOrDefault(address);
+            if (held >= Options.MaxConnectionsPerAddress)
+                return false;
+            if (held == 0 ? _perAddress.TryAdd(address, 1) : _perAddress.TryUpdate(address, held + 1, held))
+                return true;
+        }
+    }
+
+    private void ReleaseAddressSlot(IPAddress address)
+    {
+        while (true)
+        {
+            int held = _perAddress.GetValueOrDefault(address);
+            if (held <= 1
+                    ? _perAddress.TryRemove(new KeyValuePair<IPAddress, int>(address, held))
+                    : _perAddress.TryUpdate(address, held - 1, held))
+                return;
+            if (held == 0)
+                return;
         }
     }
 
@@ -179,13 +261,11 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             case MessageKeys.JoinToGame:
                 if (!MessageJson.TryRead<PlayerData>(view.Payload, out var player, out string error))
                     return Dropped(connection, error, frame);
-                Join(connection, player);
-                return true;
+                return Join(connection, player);
             case MessageKeys.BackToGame:
                 if (!MessageJson.TryRead<Messages.BackToGame>(view.Payload, out var back, out error))
                     return Dropped(connection, error, frame);
-                Resume(connection, back);
-                return true;
+                return Resume(connection, back);
             case MessageKeys.SelectHokm:
                 if (!MessageJson.TryRead<Messages.SelectHokm>(view.Payload, out var hokm, out error))
                     return Dropped(connection, error, frame);
@@ -210,8 +290,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     internal void OnClosed(Connection connection, CloseReason reason)
     {
         _connections.TryRemove(connection.Id, out _);
+        ReleaseAddressSlot(connection.Address);
         Stats.ConnectionClosed();
-        if (reason is not (CloseReason.PeerClosed or CloseReason.ServerStopping))
+        if (reason is not (CloseReason.PeerClosed or CloseReason.ServerStopping) && MayLog(connection))
             Logger.LogInformation("Connection {Id} from {Remote} closed: {Reason}", connection.Id,
                 connection.RemoteEndPoint, reason);
         if (connection.AccountId != 0)
@@ -240,7 +321,11 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             Logger.LogInformation("Match {Match}: abandoned", table.MatchId);
         else
             Logger.LogDebug("Match {Match}: team {Team} won", table.MatchId, winnerTeam);
-        if (results.Count > 0)
+        var took = Time.GetElapsedTime(table.StartedAt);
+        if (results.Count > 0 && took < Options.MinCountedMatch)
+            Logger.LogInformation("Match {Match}: over in {Seconds:0.0} s, faster than people play; no cups counted",
+                table.MatchId, took.TotalSeconds);
+        else if (results.Count > 0)
             _ = Task.Run(() => Record(table.MatchId, results));
     }
 
@@ -259,7 +344,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         }
     }
 
-    private void Join(Connection connection, PlayerData claimed)
+    /// <summary>Seats a join in the gathering; false (counted like an unreadable frame) when it is refused.</summary>
+    private bool Join(Connection connection, PlayerData claimed)
     {
         int account = claimed.id;
         string? refusal = null;
@@ -293,9 +379,10 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             if (active)
                 _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
             Stats.RefusedJoin();
-            Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
-                account, refusal);
-            return;
+            if (MayLog(connection))
+                Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
+                    account, refusal);
+            return false;
         }
 
         connection.AccountId = account;
@@ -308,6 +395,20 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         };
         if (!Lobby.TryAdd(connection, player))
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+        return true;
+    }
+
+    /// <summary>
+    /// Whether another line about this connection may go to the log: each connection gets
+    /// <see cref="MatchServerOptions.LogLinesPerConnection"/>, so a peer cannot fill the log.
+    /// </summary>
+    internal bool MayLog(Connection connection)
+    {
+        int left = Interlocked.Decrement(ref connection.LogBudget);
+        if (left == -1)
+            Logger.LogWarning("Connection {Id} from {Remote}: {Count} lines logged; further ones are left out",
+                connection.Id, connection.RemoteEndPoint, Options.LogLinesPerConnection);
+        return left >= 0;
     }
 
     /// <summary>A join or a return names an account: its session token must come with it (unless id-only clients are let in).</summary>
@@ -352,7 +453,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     /// window; else "ResumeGame" with found = false. A seat still held by an older connection of the same account
     /// (one that died without closing) is freed first: the token shows the new connection is the player's.
     /// </summary>
-    private void Resume(Connection connection, Messages.BackToGame message)
+    private bool Resume(Connection connection, Messages.BackToGame message)
     {
         int account = message.playerId;
         bool found = false;
@@ -383,15 +484,17 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             Logger.LogError(e, "Connection {Id}: the return of account {Account} failed", connection.Id, account);
         }
         if (found)
-            return;
+            return true;
         Stats.RefusedJoin();
-        Logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
+        if (MayLog(connection))
+            Logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
         var reply = OutFrame.Create(MessageKeys.ResumeGame, new Messages.ResumeGame());
         if (reply is not null)
         {
             connection.Send(reply);
             reply.Release();
         }
+        return false;
     }
 
     /// <summary>The avatar of an accepted join, kept for the league tables and shown to the others.</summary>
@@ -415,11 +518,13 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
 
     private bool Dropped(Connection connection, string why, ReadOnlySpan<byte> frame)
     {
+        Stats.BadFrame();
+        if (!MayLog(connection))
+            return false;
         int shown = frame.IndexOf((byte)0);
         string start = Encoding.UTF8.GetString(frame[..Math.Min(shown < 0 ? frame.Length : shown, 48)]);
         Logger.LogInformation("Connection {Id}: frame dropped ({Why}), starting {Start}", connection.Id, why,
             start.ReplaceLineEndings(" "));
-        Stats.BadFrame();
         return false;
     }
 

@@ -47,7 +47,10 @@ public sealed class MatchServerOptions
 
     public double FramesPerSecond { get; set; } = 5;
 
-    /// <summary>Unreadable frames tolerated on one connection before it is closed.</summary>
+    /// <summary>Lines one connection may cause in the log (bad frames, refusals, its closing); later ones are left out.</summary>
+    public int LogLinesPerConnection { get; set; } = 20;
+
+    /// <summary>Unreadable or refused frames ("JoinToGame", "BackToGame") tolerated on one connection before it is closed.</summary>
     public int MaxBadFrames { get; set; } = 10;
 
     /// <summary>Frames queued for one connection; a peer that lets the queue fill is dropped.</summary>
@@ -56,8 +59,17 @@ public sealed class MatchServerOptions
     /// <summary>Kernel send buffer per connection, in bytes (0 keeps the system's).</summary>
     public int SocketSendBuffer { get; set; } = 32 * 1024;
 
-    /// <summary>Connections accepted at once; further ones are closed on arrival.</summary>
+    /// <summary>
+    /// Connections accepted at once; further ones are closed on arrival. Kept below the process's descriptor
+    /// limit minus <see cref="ReservedDescriptors"/> (see <see cref="MatchServer.MaxConnections"/>).
+    /// </summary>
     public int MaxConnections { get; set; } = 20_000;
+
+    /// <summary>Descriptors left to HTTP, the database and the log (at most half the process's limit).</summary>
+    public int ReservedDescriptors { get; set; } = 4096;
+
+    /// <summary>Connections at once from one address; further ones are closed on arrival.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 16;
 
     /// <summary>Pending connections the listener queues.</summary>
     public int Backlog { get; set; } = 4096;
@@ -65,12 +77,18 @@ public sealed class MatchServerOptions
     /// <summary>Avatars a computer player may show (the client's avatar list).</summary>
     public int BotAvatarCount { get; set; } = 8;
 
+    /// <summary>A match over sooner than this after the deal counts for nobody's cups (people cannot play that fast).</summary>
+    public TimeSpan MinCountedMatch { get; set; } = TimeSpan.FromSeconds(20);
+
     /// <summary>How long after a person's connection drops the seat may be taken back ("BackToGame").</summary>
     public TimeSpan ResumeWindow { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>Lets in joins that name an account without its session token.</summary>
     public bool AllowIdOnly { get; set; }
 
-    /// <summary>Seed for deals and computer choices; null for a random one.</summary>
+    /// <summary>
+    /// Seed for deals and computer choices, for tests only: a seeded generator is predictable. Null (the
+    /// default): every draw comes from a cryptographically secure source.
+    /// </summary>
     public int? Seed { get; set; }
 }

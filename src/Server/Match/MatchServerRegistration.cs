@@ -31,6 +31,11 @@ public static partial class ServerApp
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
         BotLevel = options.BotLevel,
         AllowIdOnly = options.AllowIdOnly,
+        Seed = options.MatchSeed,
+        MinCountedMatch = TimeSpan.FromSeconds(Math.Max(0, options.MinCountedMatchSeconds)),
+        MaxConnections = options.MaxMatchConnections,
+        MaxConnectionsPerAddress = options.MaxMatchConnectionsPerAddress,
+        ReservedDescriptors = options.ReservedDescriptors,
         ResumeWindow = TimeSpan.FromSeconds(Math.Max(0, options.ResumeWindowSeconds)),
     };
 }

@@ -4,6 +4,7 @@ namespace Server.Match;
 public sealed class MatchServerStats
 {
     private long _accepted;
+    private long _refusedConnections;
     private long _open;
     private long _framesIn;
     private long _framesOut;
@@ -19,6 +20,8 @@ public sealed class MatchServerStats
 
     public long Accepted => Interlocked.Read(ref _accepted);
     public long OpenConnections => Interlocked.Read(ref _open);
+    /// <summary>Connections closed on arrival: the ceiling or the per-address cap was reached.</summary>
+    public long RefusedConnections => Interlocked.Read(ref _refusedConnections);
     public long FramesIn => Interlocked.Read(ref _framesIn);
     public long FramesOut => Interlocked.Read(ref _framesOut);
     /// <summary>Frames dropped because they could not be read (framing, key, UTF-8 or JSON).</summary>
@@ -36,6 +39,7 @@ public sealed class MatchServerStats
 
     internal void ConnectionOpened() { Interlocked.Increment(ref _accepted); Interlocked.Increment(ref _open); }
     internal void ConnectionClosed() => Interlocked.Decrement(ref _open);
+    internal void ConnectionRefused() => Interlocked.Increment(ref _refusedConnections);
     internal void FrameIn() => Interlocked.Increment(ref _framesIn);
     internal void FrameOut() => Interlocked.Increment(ref _framesOut);
     internal void BadFrame() => Interlocked.Increment(ref _badFrames);

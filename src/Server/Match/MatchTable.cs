@@ -35,6 +35,9 @@ internal sealed class MatchTable
 
     public int MatchId { get; }
 
+    /// <summary>Timestamp of the deal.</summary>
+    public long StartedAt { get; private set; }
+
     internal HokmGame Game => _game;
 
     /// <summary>Sends each person the final list and its hand, then waits for the hakem.</summary>
@@ -42,6 +45,7 @@ internal sealed class MatchTable
     {
         lock (_gate)
         {
+            StartedAt = _server.Time.GetTimestamp();
             for (int p = 0; p < Seats.Count; p++)
             {
                 var connection = _seats[p].Connection;

@@ -41,6 +41,12 @@ public sealed class Database : IDisposable
     public string Greatest => Kind == DatabaseKind.Sqlite ? "MAX" : "GREATEST";
 
     /// <summary>
+    /// Ending of a SELECT that locks the rows it reads until the write transaction ends (PostgreSQL); SQLite's
+    /// write transaction (<see cref="BeginWrite"/>) already holds the whole database.
+    /// </summary>
+    public string ForUpdate => Kind == DatabaseKind.Sqlite ? "" : " FOR UPDATE";
+
+    /// <summary>
     /// For SQLite, <paramref name="target"/> is a file path or a full connection string ("Data Source=...");
     /// for PostgreSQL an Npgsql connection string.
     /// </summary>

@@ -87,6 +87,35 @@ public static class Migrations
             ALTER TABLE players ADD COLUMN session_hash text;
             CREATE UNIQUE INDEX players_session ON players (session_hash)
             """),
+        // Limits against farming and guessing: cups won in the running hour, the last health refill, and the
+        // SMS codes asked for and wrong codes given per phone number.
+        new(3,
+            """
+            ALTER TABLE players ADD COLUMN cups_hour_start INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE players ADD COLUMN cups_hour_gain INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE players ADD COLUMN health_refilled_at INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE sms_limits (
+                phone TEXT PRIMARY KEY,
+                hour_start INTEGER NOT NULL,
+                hour_codes INTEGER NOT NULL,
+                day_start INTEGER NOT NULL,
+                day_codes INTEGER NOT NULL,
+                day_wrong INTEGER NOT NULL
+            )
+            """,
+            """
+            ALTER TABLE players ADD COLUMN cups_hour_start bigint NOT NULL DEFAULT 0;
+            ALTER TABLE players ADD COLUMN cups_hour_gain integer NOT NULL DEFAULT 0;
+            ALTER TABLE players ADD COLUMN health_refilled_at bigint NOT NULL DEFAULT 0;
+            CREATE TABLE sms_limits (
+                phone text PRIMARY KEY,
+                hour_start bigint NOT NULL,
+                hour_codes integer NOT NULL,
+                day_start bigint NOT NULL,
+                day_codes integer NOT NULL,
+                day_wrong integer NOT NULL
+            )
+            """),
     ];
 
     public static int Latest => Steps[^1].Version;

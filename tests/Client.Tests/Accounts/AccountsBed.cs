@@ -18,7 +18,8 @@ public sealed class AccountsBed : IDisposable
     public const string SceneName = "AccountsTest";
     private readonly Services.TempDir _dir = new();
 
-    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null)
+    public AccountsBed(string? baseUrl, Action<IServiceCollection>? sceneServices = null, Action<IServiceProvider, Node>? build = null,
+        Ad.AdSettings? ads = null)
     {
         DataDirectory = _dir.Path;
         Address = baseUrl != null ? new ServerAddress(baseUrl) : new ServerAddress();
@@ -26,7 +27,7 @@ public sealed class AccountsBed : IDisposable
         {
             SessionInstaller.Install(services, DataDirectory);
             services.AddSingleton<IScene>(new TestScene(this, sceneServices, build));
-        }, server: Address);
+        }, server: Address, ads: ads);
         Harness.Runtime.AddRoot(new Node("ToastWatch")).AddComponent(new ToastWatch(_toasts));
     }
 

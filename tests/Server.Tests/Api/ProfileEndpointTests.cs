@@ -44,6 +44,12 @@ public sealed class ProfileEndpointTests : IAsyncLifetime
     [InlineData("line\nbreak", HttpStatusCode.BadRequest, null)]
     [InlineData("bidi\u202Eoverride", HttpStatusCode.BadRequest, null)]
     [InlineData("nul\0char", HttpStatusCode.BadRequest, null)]
+    [InlineData("\u3164", HttpStatusCode.BadRequest, null)] // names that look blank
+    [InlineData("\u115F\u1160", HttpStatusCode.BadRequest, null)]
+    [InlineData("\u2800 \u2800", HttpStatusCode.BadRequest, null)]
+    [InlineData("\u200C\u200D\u200C", HttpStatusCode.BadRequest, null)]
+    [InlineData("\u0301\u064B", HttpStatusCode.BadRequest, null)]
+    [InlineData("علی\u3164", HttpStatusCode.OK, "علی\u3164")]
     public async Task Name_change_table(string name, HttpStatusCode expected, string? stored)
     {
         int id = await _server.NewGuestAsync();

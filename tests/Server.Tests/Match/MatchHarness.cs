@@ -51,6 +51,7 @@ internal static class TestOptions
         options.BotPlayDelay = TimeSpan.Zero;
         options.TrickPause = TimeSpan.Zero;
         options.Seed = 1234;
+        options.MinCountedMatch = TimeSpan.Zero;
         change?.Invoke(options);
         return options;
     }

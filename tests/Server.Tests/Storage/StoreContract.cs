@@ -115,10 +115,90 @@ public abstract class StoreContract : IDisposable
             return;
         int id = (await store.CreateGuestAsync("d")).Id;
         Assert.Equal([true, true, true, true, true, false], Enumerable.Range(0, 6).Select(_ => store.TrySpendHealth(id)));
-        Assert.True(await store.RefillHealthAsync(id));
+        Assert.Equal(RefillOutcome.Refilled, await store.RefillHealthAsync(id));
         Assert.Equal(5, (await store.ProfileAsync(id))!.Health);
         Assert.False(store.TrySpendHealth(999));
-        Assert.False(await store.RefillHealthAsync(999));
+        Assert.Equal(RefillOutcome.NoAccount, await store.RefillHealthAsync(999));
+    }
+
+    [Fact]
+    public async Task A_refill_needs_health_below_five_and_the_time_a_video_takes_since_the_last()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = (await store.CreateGuestAsync("d")).Id;
+        Assert.Equal(RefillOutcome.AlreadyFull, await store.RefillHealthAsync(id));
+        Assert.True(store.TrySpendHealth(id));
+        Assert.Equal(RefillOutcome.Refilled, await store.RefillHealthAsync(id));
+        Assert.True(store.TrySpendHealth(id));
+        Assert.Equal(RefillOutcome.TooSoon, await store.RefillHealthAsync(id));
+        Assert.Equal(4, (await store.ProfileAsync(id))!.Health);
+
+        Clock.Advance(Options.HealthRefillInterval);
+        Assert.Equal(RefillOutcome.Refilled, await store.RefillHealthAsync(id));
+        Assert.Equal(5, (await store.ProfileAsync(id))!.Health);
+    }
+
+    [Fact]
+    public async Task Cups_won_in_an_hour_stop_at_the_cap_while_losses_always_count()
+    {
+        if (Store() is not { } store)
+            return;
+        int id = (await store.CreateGuestAsync("d")).Id;
+        for (int i = 0; i < 30; i++)
+            store.RecordMatchResult(id, won: true);
+        Assert.Equal(Options.MaxCupsPerHour, (await store.ProfileAsync(id))!.Cups);
+        store.RecordMatchResult(id, won: false);
+        Assert.Equal(Options.MaxCupsPerHour - 3, (await store.ProfileAsync(id))!.Cups);
+        Assert.Equal(Options.MaxCupsPerHour - 3, (await League.TopMatchCupsAsync()).Single().Cups);
+
+        Clock.Advance(TimeSpan.FromHours(1));
+        store.RecordMatchResult(id, won: true);
+        Assert.Equal(Options.MaxCupsPerHour + 2, (await store.ProfileAsync(id))!.Cups);
+    }
+
+    [Fact]
+    public async Task A_phone_number_gets_few_codes_an_hour_and_a_day_and_few_wrong_guesses_a_day()
+    {
+        if (Store() is not { } store)
+            return;
+        const string number = "09120000009";
+        var sent = new List<SmsRequestOutcome>();
+        for (int i = 0; i < Options.SmsCodesPerNumberPerHour + 1; i++)
+        {
+            sent.Add((await store.NewSmsCodeAsync(number)).Outcome);
+            Clock.Advance(Options.SmsResendInterval);
+        }
+        Assert.Equal([.. Enumerable.Repeat(SmsRequestOutcome.Sent, Options.SmsCodesPerNumberPerHour), SmsRequestOutcome.TooMany], sent);
+        for (int hour = 1; hour < 6; hour++)
+        {
+            Clock.Advance(TimeSpan.FromHours(1));
+            for (int i = 0; i < Options.SmsCodesPerNumberPerHour; i++)
+            {
+                sent.Add((await store.NewSmsCodeAsync(number)).Outcome);
+                Clock.Advance(Options.SmsResendInterval);
+            }
+        }
+        Assert.Equal(Options.SmsCodesPerNumberPerDay, sent.Count(o => o == SmsRequestOutcome.Sent));
+
+        // Wrong guesses over many codes: after the day's allowance even the right code is not checked.
+        Clock.Advance(TimeSpan.FromDays(1));
+        string code = "";
+        for (int wrong = 0; wrong < Options.SmsWrongCodesPerNumberPerDay; wrong++)
+        {
+            if (wrong % (Options.SmsMaxAttempts - 1) == 0)
+            {
+                Clock.Advance(Options.SmsResendInterval);
+                (_, code) = await store.NewSmsCodeAsync(number);
+            }
+            Assert.True(await store.SmsGuessesLeftAsync(number));
+            Assert.Null(await store.RedeemSmsCodeAsync(number, "d", (int.Parse(code) + 1) % 10_000));
+        }
+        Assert.False(await store.SmsGuessesLeftAsync(number));
+        Assert.Null(await store.RedeemSmsCodeAsync(number, "d", int.Parse(code)));
+        Clock.Advance(TimeSpan.FromDays(1));
+        (_, code) = await store.NewSmsCodeAsync(number);
+        Assert.NotNull(await store.RedeemSmsCodeAsync(number, "d", int.Parse(code)));
     }
 
     [Fact]
@@ -261,6 +341,7 @@ public abstract class StoreContract : IDisposable
     {
         if (Store() is not { } store)
             return;
+        Options.MaxCupsPerHour = int.MaxValue;
         int id = (await store.CreateGuestAsync("d")).Id;
         await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
         {

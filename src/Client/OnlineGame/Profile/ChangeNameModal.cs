@@ -13,7 +13,7 @@ using WebRequestManager.Scripts;
 
 /// <summary>The name-change panel: two changes per device are free, every later one needs a watched video.</summary>
 public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Session session, IPreferences prefs,
-    AdSettings adSettings, SoundManager sound) : Component
+    RewardedVideos videos, SoundManager sound) : Component
 {
     public const string ChangeNameCount = "ChangeNameCount";
     public const string Done = "انجام";
@@ -27,7 +27,7 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
     public Node panel = null!;
     private int _counter;
 
-    public string ADZone => adSettings.ZoneId;
+    public string ADZone => videos.ZoneId;
     public int Counter => _counter;
 
     /// <summary>The body of "ChangeUserName".</summary>
@@ -98,7 +98,7 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
             return;
         }
         if (_counter >= 2)
-            RewardedAd.LoadAd(ADZone, ad => RewardedAd.ShowAd(ad.ResponseId, _ => SendData(), _ => { }, _ => { }, "change_name"));
+            videos.Create("change_name").Watch(null, SendData);
         else
             SendData();
         _counter++;

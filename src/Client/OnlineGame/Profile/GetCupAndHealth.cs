@@ -12,9 +12,12 @@ using WebRequestManager.Scripts;
 
 namespace OnlineGame;
 
-/// <summary>The online menu's profile: cups, health and name, fetched whenever a login completes.</summary>
+/// <summary>
+/// The online menu's profile: cups, health and name, fetched whenever a login completes. The play button spends
+/// its health and opens the refill panel through it.
+/// </summary>
 public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, GetCupAndHealth.CupAndHealthData data,
-    Session session, IPreferences prefs) : IInitializable, IDisposable
+    Session session, IPreferences prefs, HealthWithAdModal.Factory refill) : IInitializable, IDisposable, IHealthGate
 {
     public const string FetchFailed = "مشکل در دریافت اطلاعات";
 
@@ -120,6 +123,20 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
 
     /// <summary>The last profile record, or null before the first reply.</summary>
     public GetDataModel? GetData() => _getData;
+
+    public bool HasProfile => _getData != null;
+
+    public int Health => _getData?.health ?? 0;
+
+    /// <summary>One game's health, on the client only; the server's count comes with the next profile.</summary>
+    public void Spend()
+    {
+        if (_getData == null) return;
+        _getData.health--;
+        SetTexts(_getData);
+    }
+
+    public void OpenRefill(Node canvas) => refill.Create(canvas);
 
     public void Dispose()
     {

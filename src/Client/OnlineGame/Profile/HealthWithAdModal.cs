@@ -12,52 +12,33 @@ using OnlineGame.Login;
 using WebRequestManager.Scripts;
 
 /// <summary>The health-refill panel: a watched video refills health to 5.</summary>
-public sealed class HealthWithAdModal(GetCupAndHealth getCupAndHealth, Session session, IPreferences prefs, AdSettings adSettings,
+public sealed class HealthWithAdModal(GetCupAndHealth getCupAndHealth, Session session, IPreferences prefs, RewardedVideos videos,
     ToastFactory toast) : Component
 {
     public const int FullHealth = 5;
     public const string RefillFailed = "مشکل در ارسال اطلاعات.";
 
-    public LoadedAd? data;
+    private readonly RewardedVideo _video = videos.Create("filling_heart");
     public Button adButton = null!;
     public Node loading = null!;
     public Node panel = null!;
     private bool _closing;
 
-    public string ADZone => adSettings.ZoneId;
+    public string ADZone => _video.ZoneId;
+
+    /// <summary>The loaded video; null until one has loaded. It lives as long as the panel.</summary>
+    public LoadedAd? data => _video.Loaded;
 
     protected override void Start() => Animations.StartPanelAnimation(panel, null);
 
-    /// <summary>The watch-ad button.</summary>
-    public void ShowAd()
+    /// <summary>The watch-ad button: after the video, the refill request and no second video.</summary>
+    public void ShowAd() => _video.Watch(adButton, () =>
     {
-        adButton.Interactable = false;
-        if (data != null)
-        {
-            Show();
-            return;
-        }
-        RewardedAd.LoadAd(ADZone, ad =>
-        {
-            if (IsDestroyed) return;
-            data = ad;
-            Show();
-        });
-    }
-
-    private void Show()
-    {
-        RewardedAd.ShowAd(data!.ResponseId, _ =>
-        {
-            if (IsDestroyed) return;
-            loading.SetActive(true);
-            Refill();
-            adButton.Node.Destroy();
-        }, _ =>
-        {
-            if (!IsDestroyed) adButton.Interactable = true;
-        }, _ => { }, "filling_heart");
-    }
+        if (IsDestroyed) return false;
+        loading.SetActive(true);
+        Refill();
+        return true;
+    });
 
     private void Refill()
     {
