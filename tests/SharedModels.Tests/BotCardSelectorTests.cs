@@ -67,7 +67,7 @@ public class BotCardSelectorTests
     public void Bot_following_a_trick_plays_the_expected_card(int hokm, int leader, int[] trick, int[] hand, int expected)
     {
         var centre = Trick(leader, trick);
-        int seat = (leader + trick.Length) % 4;
+        int seat = Seats.After(leader, trick.Length);
         Random[] randoms = [new ScriptedRandom(_ => 0), new ScriptedRandom(max => max - 1), new Random(3)];
         foreach (var random in randoms)
             Assert.Equal(expected, Bot(hokm, seat, hand, centre, random).GetCard());
@@ -183,11 +183,11 @@ public class BotCardSelectorTests
         int hokm, int leader, int[] trick, int[] hand, int[] preferred, int expected)
     {
         var centre = Trick(leader, trick);
-        int seat = (leader + trick.Length) % 4;
+        int seat = Seats.After(leader, trick.Length);
         var bot = new PreferringBot(hokm, seat, hand, centre, preferred, new ScriptedRandom(_ => 0));
 
         Assert.Equal(expected, bot.GetCard());
-        Assert.Equal(trick.Length < 3 ? [$"follow {trick[0] / 13}"] : [], bot.Calls);
+        Assert.Equal(trick.Length < 3 ? [$"follow {CardConvertor.SuitOf(trick[0])}"] : [], bot.Calls);
     }
 
     [Fact]

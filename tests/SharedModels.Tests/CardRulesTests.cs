@@ -94,7 +94,7 @@ public class CardRulesTests
     public void Trick_winner(int hokm, int leader, int[] cards, int winner)
     {
         var trick = Trick(leader, cards);
-        Assert.Equal(winner, BotCardSelector.SelectMaxCard(trick, cards[0] / 13, hokm));
+        Assert.Equal(winner, BotCardSelector.SelectMaxCard(trick, CardConvertor.SuitOf(cards[0]), hokm));
     }
 
     [Fact]

@@ -25,7 +25,7 @@ public class SimulatorTests
             for (int i = 1; i < hands.Count; i++)
             {
                 var previous = hands[i - 1];
-                int expected = previous.HakemTeamWon ? previous.Hakem : (previous.Hakem + 1) % 4;
+                int expected = previous.HakemTeamWon ? previous.Hakem : Seats.Next(previous.Hakem);
                 Assert.Equal(expected, hands[i].Hakem);
             }
 
@@ -76,27 +76,27 @@ public class SimulatorTests
         for (int seat = 0; seat < 4; seat++)
             hands[seat] = deal.Slice(seat * 13, 13).ToArray().ToList();
 
-        Assert.Equal(hand.TricksPlayed * 4, plays.Length);
+        Assert.Equal(hand.TricksPlayed * Seats.Count, plays.Length);
         var played = new HashSet<int>();
         int[] tricks = new int[2];
         int leader = hand.Hakem;
-        for (int t = 0; t < plays.Length / 4; t++)
+        for (int t = 0; t < plays.Length / Seats.Count; t++)
         {
-            var trick = plays.Slice(t * 4, 4);
-            int led = trick[0].Card / 13;
-            for (int i = 0; i < 4; i++)
+            var trick = plays.Slice(t * Seats.Count, Seats.Count);
+            int led = CardConvertor.SuitOf(trick[0].Card);
+            for (int i = 0; i < Seats.Count; i++)
             {
                 var (seat, card) = trick[i];
-                Assert.Equal((leader + i) % 4, seat);
+                Assert.Equal(Seats.After(leader, i), seat);
                 Assert.True(played.Add(card), $"card {card} played twice");
                 Assert.True(hands[seat].Remove(card), $"seat {seat} did not hold card {card}");
-                if (card / 13 != led)
-                    Assert.DoesNotContain(hands[seat], c => c / 13 == led);
+                if (CardConvertor.SuitOf(card) != led)
+                    Assert.DoesNotContain(hands[seat], c => CardConvertor.SuitOf(c) == led);
             }
 
             leader = Winner(trick, hand.Hokm);
-            tricks[leader % 2]++;
-            Assert.True(t == plays.Length / 4 - 1 || Math.Max(tricks[0], tricks[1]) < 7, "hand went on after 7 tricks");
+            tricks[Seats.TeamOf(leader)]++;
+            Assert.True(t == plays.Length / Seats.Count - 1 || Math.Max(tricks[0], tricks[1]) < 7, "hand went on after 7 tricks");
         }
 
         Assert.Equal((tricks[0], tricks[1]), (hand.Team0Tricks, hand.Team1Tricks));
@@ -107,13 +107,13 @@ public class SimulatorTests
 
     private static int Winner(ReadOnlySpan<CardPlay> trick, int hokm)
     {
-        int led = trick[0].Card / 13;
+        int led = CardConvertor.SuitOf(trick[0].Card);
         int suit = hokm < 4 && HasSuit(trick, hokm) ? hokm : led;
         CardPlay best = trick[0];
         bool found = false;
         foreach (var play in trick)
         {
-            if (play.Card / 13 != suit)
+            if (CardConvertor.SuitOf(play.Card) != suit)
                 continue;
             if (!found || (hokm == 5 ? play.Card < best.Card : play.Card > best.Card))
                 best = play;
@@ -126,7 +126,7 @@ public class SimulatorTests
     {
         foreach (var play in trick)
         {
-            if (play.Card / 13 == suit)
+            if (CardConvertor.SuitOf(play.Card) == suit)
                 return true;
         }
         return false;

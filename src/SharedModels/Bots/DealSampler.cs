@@ -6,7 +6,7 @@ namespace sharedModels;
 /// </summary>
 internal sealed class DealSampler
 {
-    private const int Attempts = 64;
+    private const int QuickAttempts = 8;
     private readonly int[] _cards = new int[CardConvertor.CardCount];
     private readonly int[] _room = new int[Seats.Count];
 
@@ -44,15 +44,24 @@ internal sealed class DealSampler
             }
         }
 
-        for (int attempt = 0; attempt < Attempts; attempt++)
+        for (int attempt = 0; attempt < QuickAttempts; attempt++)
         {
-            if (TryDeal(random, count, room, voids, hands, attempt == Attempts - 1))
+            if (TryDeal(random, count, room, voids, hands, exact: false))
                 return;
         }
+        // Rarely the quick deal runs a seat out of suits it may hold; this one checks every step.
+        TryDeal(random, count, room, voids, hands, exact: true);
     }
 
-    private bool TryDeal(Random random, int count, ReadOnlySpan<int> room, ReadOnlySpan<int> voids, Span<ulong> hands, bool last)
+    /// <summary>
+    /// Deals the cards in order, each to a seat with room that may hold its suit, chosen with weight = room. The
+    /// exact form only picks a seat after which the remaining cards can still all be placed, so it always succeeds
+    /// on a position that some deal explains.
+    /// </summary>
+    private bool TryDeal(Random random, int count, ReadOnlySpan<int> room, ReadOnlySpan<int> voids, Span<ulong> hands, bool exact)
     {
+        Span<int> left = stackalloc int[CardConvertor.SuitCount];
+        left.Clear();
         for (int seat = 0; seat < Seats.Count; seat++)
         {
             _room[seat] = room[seat];
@@ -60,23 +69,37 @@ internal sealed class DealSampler
                 hands[seat] = 0;
         }
         for (int i = 0; i < count; i++)
+            left[CardConvertor.SuitOf(_cards[i])]++;
+
+        Span<int> weight = stackalloc int[Seats.Count];
+        for (int i = 0; i < count; i++)
         {
             int card = _cards[i];
-            int suitBit = 1 << CardConvertor.SuitOf(card);
+            int suit = CardConvertor.SuitOf(card);
+            left[suit]--;
             int total = 0;
             for (int seat = 0; seat < Seats.Count; seat++)
             {
-                if (_room[seat] > 0 && ((voids[seat] & suitBit) == 0 || last))
-                    total += _room[seat];
+                weight[seat] = 0;
+                if (_room[seat] <= 0 || (voids[seat] & (1 << suit)) != 0)
+                    continue;
+                if (exact)
+                {
+                    _room[seat]--;
+                    bool placeable = Placeable(left, voids);
+                    _room[seat]++;
+                    if (!placeable)
+                        continue;
+                }
+                weight[seat] = _room[seat];
+                total += _room[seat];
             }
             if (total == 0)
                 return false;
             int pick = random.Next(total);
             for (int seat = 0; seat < Seats.Count; seat++)
             {
-                if (_room[seat] <= 0 || ((voids[seat] & suitBit) != 0 && !last))
-                    continue;
-                pick -= _room[seat];
+                pick -= weight[seat];
                 if (pick < 0)
                 {
                     hands[seat] |= 1UL << card;
@@ -84,6 +107,34 @@ internal sealed class DealSampler
                     break;
                 }
             }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="left"/> cards per suit fit the seats' room without a card of a suit its seat lacks:
+    /// for every set of suits, their cards must not outnumber the room of the seats that may hold one of them.
+    /// </summary>
+    private bool Placeable(ReadOnlySpan<int> left, ReadOnlySpan<int> voids)
+    {
+        for (int suits = 1; suits < 1 << CardConvertor.SuitCount; suits++)
+        {
+            int demand = 0;
+            for (int suit = 0; suit < CardConvertor.SuitCount; suit++)
+            {
+                if ((suits & (1 << suit)) != 0)
+                    demand += left[suit];
+            }
+            if (demand == 0)
+                continue;
+            int capacity = 0;
+            for (int seat = 0; seat < Seats.Count; seat++)
+            {
+                if (_room[seat] > 0 && (suits & ~voids[seat]) != 0)
+                    capacity += _room[seat];
+            }
+            if (demand > capacity)
+                return false;
         }
         return true;
     }
