@@ -71,6 +71,9 @@ public sealed class GameApp : IDisposable
         services.AddSingleton<IScene>(new MainScene(content));
         services.AddSingleton<IScene>(new MenuScene(content));
         services.AddSingleton<IScene>(new OfflineGameScene(content));
+        services.AddSingleton<IScene>(new OnlineLobbyScene(content));
+        services.AddSingleton<IScene>(new OnlineMatchScene(content));
+        services.AddSingleton<OnlineGame.Socket.ConnectionRegistry>();
         services.AddSingleton<IScene>(new SevenKhabisScene(content));
         GameInstaller.Install(services);
         OnlineGame.Login.SessionInstaller.Install(services, dataDirectory);

@@ -17,7 +17,7 @@ static class Icons
             ("coin", Coin), ("back", c => Arrow(c, right: true)), ("arrow_left", c => Chevron(c, left: true)),
             ("arrow_right", c => Chevron(c, left: false)), ("play", Play), ("shop", Shop), ("info", Info),
             ("online", Globe), ("cards", CardFan), ("video", Video), ("close", Close), ("trophy", Trophy), ("star", StarIcon),
-            ("crown", Crown),
+            ("crown", Crown), ("heart", Heart),
         };
         Parallel.ForEach(icons, icon =>
         {
@@ -278,5 +278,19 @@ static class Icons
         c.DrawCircle(48, 69, 4f, ruby);
         c.DrawCircle(32, 69, 3f, white);
         c.DrawCircle(64, 69, 3f, white);
+    }
+
+    static void Heart(SKCanvas c)
+    {
+        var red = Gfx.C(0xe0413a);
+        using var heart = Suits.Get(Suits.Hearts, M, M + 2, 74);
+        using var fill = Gfx.Fill(red);
+        fill.Shader = Gfx.Linear(0, 14, 0, 86, [red.Lighter(0.45f), red, red.Darker(0.3f)], [0, 0.45f, 1]);
+        c.DrawPath(heart, fill);
+        using var edge = Gfx.Stroke(red.Darker(0.45f), 1.5f);
+        c.DrawPath(heart, edge);
+        using var shine = Gfx.Stroke(SKColors.White.A(0.55f), 4f);
+        shine.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(30, 34, 36, 27, shine);
     }
 }

@@ -17,16 +17,15 @@ public sealed class MenuButton(SoundManager soundManager, SceneManager sceneMana
     }
 }
 
-/// <summary>Opens the online lobby once it exists; until then it says so.</summary>
-public sealed class OpenOnlineScene(SoundManager soundManager, SceneManager sceneManager, ToastFactory toast, SceneRoot root) : Component
+/// <summary>Opens the online lobby.</summary>
+public sealed class OpenOnlineScene(SoundManager soundManager, SceneManager sceneManager) : Component
 {
     public const string SceneName = "OnlieGame";
 
     public void Open()
     {
         soundManager.ButtonClick();
-        if (sceneManager.SceneNames.Contains(SceneName)) sceneManager.Load(SceneName);
-        else toast.Create("بازی آنلاین به‌زودی می‌آید", root.Node);
+        sceneManager.Load(SceneName);
     }
 }
 
