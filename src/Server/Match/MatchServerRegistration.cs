@@ -16,7 +16,8 @@ public static partial class ServerApp
             MatchOptionsFrom(provider.GetRequiredService<ServerOptions>()),
             provider.GetRequiredService<IMatchAccounts>(),
             provider.GetRequiredService<ILogger<MatchServer>>(),
-            provider.GetService<TimeProvider>()));
+            provider.GetService<TimeProvider>(),
+            provider.GetService<IMatchRooms>()));
         services.AddSingleton<IMatchEndpoint>(provider => provider.GetRequiredService<MatchServer>());
         services.AddHostedService<MatchServerService>();
     }
