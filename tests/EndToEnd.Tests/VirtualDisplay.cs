@@ -34,14 +34,23 @@ public sealed class VirtualDisplay : IDisposable
                 return null;
             }
         }
-        var number = 300 + Random.Shared.Next(600);
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        // Xvfb picks a free display number itself and writes it to its standard output: tests running beside
+        // each other (or other programs' displays) never share a display.
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not report its display");
+        }
         var dataDir = Directory.CreateTempSubdirectory("hokm-e2e-").FullName;
         var display = new VirtualDisplay(xvfb, $":{number}", dataDir);
-        display.WaitFor(() => display.Run("xdotool", "getdisplaygeometry").ExitCode == 0, 10, "the virtual display");
+        display.WaitFor(() => display.Run("xdotool", "getdisplaygeometry").ExitCode == 0, 30, "the virtual display");
         reason = "";
         return display;
     }

@@ -100,6 +100,7 @@ public sealed class TableBuilder(IServiceProvider services, GameContent content)
         node.AddComponent(banner);
         Templates.Box(root, "HokmAnnouncer", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<HokmAnnouncer>()).banner = banner;
         Templates.Box(root, "HandResult", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<HandResultBanner>()).banner = banner;
+        Templates.Box(root, "TableSounds", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<TableSounds>());
         return banner;
     }
 
