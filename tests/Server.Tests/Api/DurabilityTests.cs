@@ -97,13 +97,18 @@ public sealed class DurabilityTests : IDisposable
                         if (reply.StatusCode == HttpStatusCode.OK && reply.Headers.TryGetValues("X-Session-Token", out var token))
                             acknowledged.Add((int.Parse(await reply.Content.ReadAsStringAsync()), token.Single()));
                     }
-                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
                     {
-                        return; // the process is gone
+                        if (stop.IsCancellationRequested)
+                            return; // the process is gone
                     }
                 }
             })).ToList();
-            await Task.Delay(random.Next(200, 800));
+            // Kill only once writes are coming back, at a random moment after that.
+            int before = acknowledged.Count;
+            for (var deadline = DateTime.UtcNow.AddSeconds(30); acknowledged.Count == before && DateTime.UtcNow < deadline;)
+                await Task.Delay(10);
+            await Task.Delay(random.Next(0, 400));
             process.Kill();
             stop.Cancel();
             await Task.WhenAll(writers);
