@@ -12,11 +12,13 @@ namespace Client.Tests.Online;
 /// <summary>One game, headless on its own manual clock, with its own preferences, playing against the loopback server.</summary>
 public sealed class OnlineClient : IDisposable
 {
-    public OnlineClient(string baseUrl, (int Id, string Token) account, string name, int icon = 0, int seed = 1)
+    /// <param name="prefs">The stored preferences of an earlier run of the same game (a restart), else fresh ones.</param>
+    public OnlineClient(string baseUrl, (int Id, string Token) account, string name, int icon = 0, int seed = 1, IPreferences? prefs = null)
     {
-        H = new Harness(seed, server: new global::ServerAddress(baseUrl));
+        H = new Harness(seed, server: new global::ServerAddress(baseUrl), prefs: prefs);
         Preferences = H.App.Services.GetRequiredService<IPreferences>();
         var accountId = account.Id;
+        Name = name;
         H.App.Services.GetRequiredService<OnlineGame.Login.Session>().Store(account.Id, account.Token);
         Preferences.SetString(PrefKeys.Username, name);
         Preferences.SetInt(PrefKeys.Icon, icon);
@@ -26,6 +28,7 @@ public sealed class OnlineClient : IDisposable
     public Harness H { get; }
     public IPreferences Preferences { get; }
     public int AccountId { get; }
+    public string Name { get; }
     public string Scene => H.Scenes.CurrentName ?? "";
 
     public T? Get<T>() where T : class => H.Scenes.CurrentServices?.GetService<T>();

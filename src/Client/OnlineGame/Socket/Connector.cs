@@ -173,7 +173,11 @@ public sealed class Connector : Component, IInitializable
 
     protected override void OnDestroy() => Close();
 
-    private void OnAddress(string text)
+    /// <summary>Cuts the socket as a failing network would (tests): the drop is noticed like any other.</summary>
+    internal void Sever() => _link?.Client.Client.Close(0);
+
+    /// <summary>Takes the "GetServerIP" reply ("host:port", more after a further ":" ignored) and connects there.</summary>
+    internal void OnAddress(string text)
     {
         if (_closed) return;
         var parts = text.Trim().Split(':');
