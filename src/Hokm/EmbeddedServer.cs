@@ -39,13 +39,18 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     {
         try
         {
-            var host = await ServerApp.StartEmbeddedAsync(new ServerOptions
+            var options = new ServerOptions
             {
                 DataDirectory = dataDir,
                 BotWaitSeconds = config.GetValue("Server:BotWaitSeconds", 8.0),
                 // No SMS gateway here: the player reads the login code in the log.
                 LogSmsCodes = true,
-            });
+            };
+            // What "GetLastVersion" announces.
+            options.LatestVersion = config["Server:LatestVersion"] ?? options.LatestVersion;
+            options.LatestVersionDescription = config["Server:LatestVersionDescription"] ?? options.LatestVersionDescription;
+            options.LatestVersionIsForce = config.GetValue("Server:LatestVersionIsForce", options.LatestVersionIsForce);
+            var host = await ServerApp.StartEmbeddedAsync(options);
             address.Set(host.BaseUrl);
             Log.Info($"Embedded game server: {host.BaseUrl} (matches at {host.MatchHostAndPort})");
             return host;

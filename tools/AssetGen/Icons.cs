@@ -17,7 +17,7 @@ static class Icons
             ("coin", Coin), ("back", c => Arrow(c, right: true)), ("arrow_left", c => Chevron(c, left: true)),
             ("arrow_right", c => Chevron(c, left: false)), ("play", Play), ("shop", Shop), ("info", Info),
             ("online", Globe), ("cards", CardFan), ("video", Video), ("close", Close), ("trophy", Trophy), ("star", StarIcon),
-            ("crown", Crown),
+            ("crown", Crown), ("heart", Heart), ("settings", Gear), ("help", Help),
         };
         Parallel.ForEach(icons, icon =>
         {
@@ -154,6 +154,39 @@ static class Icons
         c.DrawRoundRect(new SKRect(M - 5, 40, M + 5, 70), 5, 5, w);
     }
 
+    static void Gear(SKCanvas c)
+    {
+        using var w = White();
+        using var teeth = new SKPath();
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * Math.PI / 4;
+            float cx = M + (float)Math.Cos(a) * 31, cy = M + (float)Math.Sin(a) * 31;
+            c.Save();
+            c.RotateDegrees((float)(a * 180 / Math.PI), cx, cy);
+            c.DrawRoundRect(new SKRect(cx - 9, cy - 8, cx + 9, cy + 8), 3, 3, w);
+            c.Restore();
+        }
+        c.DrawCircle(M, M, 29, w);
+        using var hole = Gfx.Fill(SKColors.Transparent);
+        hole.BlendMode = SKBlendMode.Clear;
+        c.DrawCircle(M, M, 11, hole);
+    }
+
+    static void Help(SKCanvas c)
+    {
+        using var ring = Gfx.Stroke(Ink, 7f);
+        c.DrawCircle(M, M, 34, ring);
+        using var hook = Gfx.Stroke(Ink, 8.5f);
+        hook.StrokeCap = SKStrokeCap.Round;
+        using var path = new SKPath();
+        path.AddArc(new SKRect(M - 13, 23, M + 13, 49), 190, 250);
+        path.LineTo(M, 57);
+        c.DrawPath(path, hook);
+        using var w = White();
+        c.DrawCircle(M, 69, 5.5f, w);
+    }
+
     static void Globe(SKCanvas c)
     {
         float r = 34;
@@ -278,5 +311,19 @@ static class Icons
         c.DrawCircle(48, 69, 4f, ruby);
         c.DrawCircle(32, 69, 3f, white);
         c.DrawCircle(64, 69, 3f, white);
+    }
+
+    static void Heart(SKCanvas c)
+    {
+        var red = Gfx.C(0xe0413a);
+        using var heart = Suits.Get(Suits.Hearts, M, M + 2, 74);
+        using var fill = Gfx.Fill(red);
+        fill.Shader = Gfx.Linear(0, 14, 0, 86, [red.Lighter(0.45f), red, red.Darker(0.3f)], [0, 0.45f, 1]);
+        c.DrawPath(heart, fill);
+        using var edge = Gfx.Stroke(red.Darker(0.45f), 1.5f);
+        c.DrawPath(heart, edge);
+        using var shine = Gfx.Stroke(SKColors.White.A(0.55f), 4f);
+        shine.StrokeCap = SKStrokeCap.Round;
+        c.DrawLine(30, 34, 36, 27, shine);
     }
 }

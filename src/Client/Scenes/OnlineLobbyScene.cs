@@ -19,8 +19,8 @@ public sealed class OnlineLobbyScene(GameContent content) : IScene
 
     public void Install(IServiceCollection services)
     {
-        OnlineGameSignalInstaller.Install(services);
-        // Login, profile and league installers go before the socket's, so their services start before the connection.
+        // Login, profile and league go before the socket's installer, so their services start before the connection.
+        AccountsInstaller.Install(services);
         OnlineGame.Socket.Installer.Install(services);
         SceneInstaller.Install(services);
         OnlineGame.MatchMaking.Installer.Install(services);
@@ -36,9 +36,9 @@ public sealed class OnlineLobbyScene(GameContent content) : IScene
         SceneChrome.CoinChip(root, inst, content);
 
         // Where the profile card (name, cups, health, avatar), the login button and the league button go.
-        Templates.Box(root, "ProfileSlot", new Vector2(1000, 420), new Vector2(440, 300));
+        var profile = Templates.Box(root, "ProfileSlot", new Vector2(1000, 420), new Vector2(440, 300));
         var account = Templates.Box(root, "AccountSlot", new Vector2(280, 420), new Vector2(440, 300));
-        OnlineGame.Login.GuestsCreator.Build(account, inst, new Vector2(0, -100));
+        AccountsInstaller.Build(services, root, profile, account);
 
         var actions = Templates.Box(root, "Actions", new Vector2(640, 220), new Vector2(440, 260));
         var starter = actions.AddComponent(inst.Create<Starter>());

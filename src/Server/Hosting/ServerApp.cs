@@ -82,6 +82,9 @@ public static partial class ServerApp
         else
             services.AddSingleton<ISmsSender, LogSmsSender>();
         AddRateLimits(services, options.RateLimits);
+        // A node's silo starts before its match server accepts anyone, and stops after it.
+        if (options.Cluster == ClusterKind.Postgres)
+            Cluster.ClusterHosting.AddNode(builder, options, database);
         RegisterMatchServer(services, options);
         options.ConfigureServices?.Invoke(services);
 
@@ -90,6 +93,7 @@ public static partial class ServerApp
             app.UsePathBase(options.PathBase);
         app.UseRateLimiter();
         ApiEndpoints.Map(app);
+        Cluster.HealthEndpoint.Map(app);
         return new ServerHost(app, options, database);
     }
 

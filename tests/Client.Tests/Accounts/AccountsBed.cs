@@ -136,7 +136,9 @@ public sealed class AccountsBed : IDisposable
             bus.Subscribe<OnlineMenuEvents.OnLoginComplete>(s => bed.Logins.Add(s.Id));
             bus.Subscribe<OnlineMenuEvents.NameChange>(s => bed.NameChanges.Add(s.newName));
             build?.Invoke(services, root);
-            AccountsInstaller.Build(services, root);
+            var profile = Client.UI.Templates.Box(root, "ProfileSlot", new System.Numerics.Vector2(1000, 420), new System.Numerics.Vector2(440, 300));
+            var account = Client.UI.Templates.Box(root, "AccountSlot", new System.Numerics.Vector2(280, 420), new System.Numerics.Vector2(440, 300));
+            AccountsInstaller.Build(services, root, profile, account);
         }
     }
 }

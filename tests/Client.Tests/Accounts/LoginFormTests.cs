@@ -85,7 +85,9 @@ public sealed class LoginFormTests : IAsyncLifetime
             bed.Settle();
             bed.Harness.Advance(1.5);
 
+            // The guest account itself became the registered one.
             id = bed.Logins[1];
+            Assert.Equal(bed.Logins[0], id);
             Assert.Equal(id, PlayerPrefs.GetInt("id"));
             Assert.NotNull(bed.Session.Token);
             Assert.NotEqual(guestToken, bed.Session.Token);
@@ -171,6 +173,8 @@ public sealed class LoginFormTests : IAsyncLifetime
         bed.RunUntil(() => bed.Logins.Count == 2, "the SMS login");
 
         Assert.Contains("اطلاعات حساب شما  ثبت شد", bed.Toasts());
+        // A number seen for the first time takes over this device's guest account.
+        Assert.Equal(bed.Logins[0], bed.Logins[1]);
         Assert.Equal(bed.Logins[1], PlayerPrefs.GetInt("id"));
         bed.Harness.Advance(1.5);
         Assert.Null(bed.TryFind("LoginPanel"));

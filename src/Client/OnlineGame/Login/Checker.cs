@@ -21,8 +21,11 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
     public static Checker Build(Node parent, Node canvas, IInstantiator instantiator, Vector2 position)
     {
         var checker = instantiator.Create<Checker>();
-        var button = Templates.Button(parent, "ورود / ثبت‌نام", position, new Vector2(230, 64), Theme.Blue, Theme.BlueDark,
+        var button = Templates.Button(parent, "ورود / ثبت‌نام", position, new Vector2(260, 68), Theme.Blue, Theme.BlueDark,
             checker.CreatePanel, name: "LoginButton");
+        var hint = Templates.Label(button.Node, "حساب شما مهمان است؛ با ثبت‌نام یا ورود آن را نگه دارید", new Vector2(0, 78),
+            new Vector2(420, 70), Theme.SmallSize, color: Theme.TextDim, name: "GuestHint");
+        hint.Wrap = true;
         checker.login = button.Node;
         checker.canvas = canvas;
         button.Node.SetActive(false);

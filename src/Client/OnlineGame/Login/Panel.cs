@@ -41,7 +41,7 @@ public sealed class Panel(SignalBus signalBus, SceneManager sceneManager) : Comp
     /// <summary>Creates the login panel from its template.</summary>
     public sealed class Factory(IInstantiator instantiator, BackNavigation back, SoundManager sound, Client.GameContent content)
     {
-        public static readonly Vector2 PanelSize = new(760, 560);
+        public static readonly Vector2 PanelSize = new(760, 600);
 
         public Panel Create(Node canvas)
         {
@@ -49,12 +49,12 @@ public sealed class Panel(SignalBus signalBus, SceneManager sceneManager) : Comp
             var panel = instantiator.Create<Panel>();
             panel.basePanel = basePanel;
 
-            Templates.Label(basePanel, "حساب کاربری", new Vector2(0, 235), new Vector2(600, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
+            Templates.Label(basePanel, "حساب کاربری", new Vector2(0, 255), new Vector2(600, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
             var forms = new[] { new Node("EmailForm"), new Node("SignUpForm"), new Node("SmsForm") };
             foreach (var f in forms)
             {
                 f.Size = new Vector2(PanelSize.X, 380);
-                f.LocalPosition = new Vector3(0, -30, 0);
+                f.LocalPosition = new Vector3(0, -45, 0);
                 basePanel.AddChild(f);
             }
             var login = LoginPanel.Build(forms[0], root, instantiator);
@@ -72,7 +72,7 @@ public sealed class Panel(SignalBus signalBus, SceneManager sceneManager) : Comp
             for (var i = 0; i < tabs.Length; i++)
             {
                 var tab = tabs[i];
-                var b = Templates.Button(basePanel, tab.Label, new Vector2(230 - i * 230, 170), new Vector2(214, 54),
+                var b = Templates.Button(basePanel, tab.Label, new Vector2(230 - i * 230, 190), new Vector2(214, 54),
                     Theme.Blue, Theme.BlueDark, fontSize: Theme.SmallSize, name: "Tab" + i);
                 tabButtons.Add(b);
                 b.AddListener(() =>

@@ -32,13 +32,13 @@ public sealed class SingInPanel(ToastFactory factory, SignalBus signalBus, Sessi
     {
         var panel = instantiator.Create<SingInPanel>();
         panel.canvas = canvas;
-        panel.email = FormTemplates.Input(form, "Email", "ایمیل", new Vector2(0, 135), maxLength: AccountRules.MaxEmailLength, align: TextAlign.Left);
-        panel.username = FormTemplates.Input(form, "Username", "نام کاربری", new Vector2(0, 68), maxLength: 64);
-        panel.password = FormTemplates.Input(form, "Password", "رمز عبور", new Vector2(0, 1), maxLength: AccountRules.MaxPasswordLength,
+        panel.email = FormTemplates.Input(form, "Email", "ایمیل", new Vector2(0, 130), maxLength: AccountRules.MaxEmailLength, align: TextAlign.Left);
+        panel.username = FormTemplates.Input(form, "Username", "نام کاربری", new Vector2(0, 63), maxLength: 64);
+        panel.password = FormTemplates.Input(form, "Password", "رمز عبور", new Vector2(0, -4), maxLength: AccountRules.MaxPasswordLength,
             masked: true, align: TextAlign.Left);
-        panel.rePassword = FormTemplates.Input(form, "RePassword", "تکرار رمز عبور", new Vector2(0, -66),
+        panel.rePassword = FormTemplates.Input(form, "RePassword", "تکرار رمز عبور", new Vector2(0, -71),
             maxLength: AccountRules.MaxPasswordLength, masked: true, align: TextAlign.Left);
-        panel.send = Templates.Button(form, "ثبت‌نام", new Vector2(0, -148), new Vector2(240, 62), Theme.Green, Theme.GreenDark,
+        panel.send = Templates.Button(form, "ثبت‌نام", new Vector2(0, -150), new Vector2(240, 62), Theme.Green, Theme.GreenDark,
             panel.Click, name: "Send");
         FormTemplates.Chain(panel.Send, panel.email, panel.username, panel.password, panel.rePassword);
         form.AddComponent(panel);
@@ -73,7 +73,8 @@ public sealed class SingInPanel(ToastFactory factory, SignalBus signalBus, Sessi
         }
         var body = JsonSerializer.Serialize(new SendModel(email.Value, username.Value, password.Value), AccountJson.Options);
         send.Interactable = false;
-        Http.Post(HttpServerConfig.GetUrl("SingIn?deviceId=" + device.Id), body, OnComplete, OnError);
+        // With the session, the server turns this guest into the registered account (its cups kept).
+        Http.Post(HttpServerConfig.GetUrl("SingIn?deviceId=" + device.Id), body, OnComplete, OnError, session.Headers);
     }
 
     private void OnComplete(HttpResponse response)

@@ -36,12 +36,12 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
     /// <summary>Builds the panel, hidden, under <paramref name="canvas"/>; <see cref="Open"/> shows it.</summary>
     public static ChangeNameModal Build(Node canvas, IInstantiator instantiator, Client.GameContent content, BackNavigation back)
     {
-        var (root, basePanel) = Templates.Modal(canvas, "ChangeName", Vector2.Zero, new Vector2(600, 320));
+        var (root, basePanel) = Templates.Modal(canvas, "ChangeName", Vector2.Zero, new Vector2(600, 380));
         var modal = instantiator.Create<ChangeNameModal>();
         modal.panel = root;
-        Templates.Label(basePanel, "تغییر نام", new Vector2(0, 115), new Vector2(500, 50), Theme.HeadingSize, bold: true, color: Theme.Gold);
-        modal._inputField = FormTemplates.Input(basePanel, "NewName", "نام تازه", new Vector2(0, 35), maxLength: 64);
-        var confirm = Templates.Button(basePanel, "", new Vector2(0, -60), new Vector2(300, 70), Theme.Green, Theme.GreenDark,
+        Templates.Label(basePanel, "تغییر نام", new Vector2(0, 140), new Vector2(500, 50), Theme.HeadingSize, bold: true, color: Theme.Gold);
+        modal._inputField = FormTemplates.Input(basePanel, "NewName", "نام تازه", new Vector2(0, 55), maxLength: 64);
+        var confirm = Templates.Button(basePanel, "", new Vector2(0, -40), new Vector2(300, 70), Theme.Green, Theme.GreenDark,
             modal.Click, name: "Confirm");
         modal.buttonText = Templates.Label(confirm.Node, "", new Vector2(-14, 2), new Vector2(250, 64), Theme.BodySize, bold: true, name: "Label");
         modal.adIcon = Templates.Picture(confirm.Node, content.Ui("video"), new Vector2(118, 0), new Vector2(40, 40), "AdIcon").Node;
@@ -62,6 +62,8 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
 
     public void Open()
     {
+        // Above whatever the menu built after it.
+        panel.SetAsLastSibling();
         panel.SetActive(true);
         _inputField.Focus();
     }

@@ -56,7 +56,7 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
             var cupIcon = Templates.Picture(card, content.Ui("trophy"), new Vector2(60, -28), new Vector2(36, 36), "CupIcon");
             cupIcon.PreserveAspect = true;
             var cup = Templates.Label(card, "", new Vector2(0, -26), new Vector2(80, 40), Theme.BodySize, bold: true, color: Theme.Gold, name: "Cup");
-            Templates.Label(card, "♥", new Vector2(-70, -28), new Vector2(36, 40), Theme.BodySize, color: Theme.Red, name: "HealthIcon");
+            Templates.Picture(card, content.Ui("heart"), new Vector2(-70, -28), new Vector2(34, 34), "HealthIcon").PreserveAspect = true;
             var health = Templates.Label(card, "", new Vector2(-120, -26), new Vector2(70, 40), Theme.BodySize, bold: true, name: "Health");
             this.cup = cup;
             this.health = health;

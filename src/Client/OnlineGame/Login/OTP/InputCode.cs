@@ -70,7 +70,8 @@ public sealed class InputCode(ToastFactory toast, SignalBus signalBus, Session s
         }
         var body = JsonSerializer.Serialize(new Login(number, device.Id, int.Parse(typed, CultureInfo.InvariantCulture)), AccountJson.Options);
         send.Interactable = false;
-        Http.Post(HttpServerConfig.GetUrl("SmsCodeApi/SmsCodeApi"), body, OnComplete, OnError);
+        // With the session, a guest that has no account for this number yet becomes it.
+        Http.Post(HttpServerConfig.GetUrl("SmsCodeApi/SmsCodeApi"), body, OnComplete, OnError, session.Headers);
     }
 
     private void OnComplete(HttpResponse response)
