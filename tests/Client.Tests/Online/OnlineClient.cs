@@ -47,6 +47,9 @@ public sealed class OnlineClient : IDisposable
         H.Runtime.Tick(1f / 60f);
     }
 
+    /// <summary>True once the lobby is connected and shows the player's profile (the play button needs both).</summary>
+    public bool LobbyReady => Scene == "OnlieGame" && Connector?.IsConnect() == true && Get<OnlineGame.GetCupAndHealth>()?.HasProfile == true;
+
     /// <summary>Presses the lobby's play button.</summary>
     public void PressPlay()
     {

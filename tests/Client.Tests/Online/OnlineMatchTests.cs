@@ -15,7 +15,7 @@ public sealed class OnlineMatchTests
 
         client.OpenLobby();
         Assert.Equal("OnlieGame", client.Scene);
-        client.Pump(() => client.Connector?.IsConnect() == true, what: "the connection");
+        client.Pump(() => client.LobbyReady, what: "the connection and the profile");
         client.PressPlay();
         client.Pump(() => client.Scene == "onlineMatch", what: "the match scene");
 
@@ -42,7 +42,7 @@ public sealed class OnlineMatchTests
             for (var i = 0; i < 4; i++)
                 clients.Add(new OnlineClient(server.BaseUrl, await server.GuestAsync($"device-four-{i}"), $"بازیکن {i + 1}", icon: i, seed: i + 1));
             foreach (var c in clients) c.OpenLobby();
-            OnlineClient.Pump(clients, () => clients.All(c => c.Connector?.IsConnect() == true), what: "four connections");
+            OnlineClient.Pump(clients, () => clients.All(c => c.LobbyReady), what: "four connections and profiles");
             foreach (var c in clients) c.PressPlay();
             OnlineClient.Pump(clients, () => clients.All(c => c.Scene == "onlineMatch"), what: "four match scenes");
 
@@ -97,7 +97,7 @@ public sealed class OnlineMatchTests
         try
         {
             client.OpenLobby();
-            client.Pump(() => client.Connector?.IsConnect() == true, what: "the connection");
+            client.Pump(() => client.LobbyReady, what: "the connection and the profile");
             client.PressPlay();
             client.Pump(() => client.Scene == "onlineMatch", what: "the match scene");
             var before = client.Table!;
