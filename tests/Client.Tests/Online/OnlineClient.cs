@@ -50,6 +50,14 @@ public sealed class OnlineClient : IDisposable
     /// <summary>True once the lobby is connected and shows the player's profile (the play button needs both).</summary>
     public bool LobbyReady => Scene == "OnlieGame" && Connector?.IsConnect() == true && Get<OnlineGame.GetCupAndHealth>()?.HasProfile == true;
 
+    /// <summary>Every toast text shown so far.</summary>
+    public List<string> Toasts()
+    {
+        var toasts = new List<Toast>();
+        foreach (var root in H.Runtime.Roots) root.GetComponentsInChildren(toasts, includeInactive: true);
+        return toasts.Select(t => t.text.Value).ToList();
+    }
+
     /// <summary>Presses the lobby's play button.</summary>
     public void PressPlay()
     {

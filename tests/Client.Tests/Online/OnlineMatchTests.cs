@@ -33,6 +33,36 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task A_lobby_connection_that_drops_is_made_again_and_one_that_drops_in_matchmaking_is_told_and_made_again_on_play()
+    {
+        await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMinutes(5));
+        var account = await server.GuestAsync("device-lobby-1");
+        using var client = new OnlineClient(server.BaseUrl, account, "لابی");
+        client.OpenLobby();
+        client.Pump(() => client.LobbyReady, what: "the connection and the profile");
+
+        // Idle in the lobby (the server closes idle connections): a fresh connection, without a word.
+        var first = client.Connector!;
+        first.Sever();
+        client.Pump(() => first.IsConnect() && client.H.LogLines.Count(l => l.Contains("Connected to the match server")) == 2,
+            what: "the connection made again");
+        Assert.Empty(client.Toasts());
+
+        // Waiting for players: the wait ends and the player is told.
+        client.PressPlay();
+        client.Pump(() => client.Get<OnlineGame.MatchMaking.Factory>()!.Open is { HasList: true }, what: "the gathering list");
+        first.Sever();
+        client.Pump(() => client.Toasts().Contains(OnlineGame.ConnectionWatcher.Lost), what: "the notice");
+        client.Pump(() => client.Get<OnlineGame.MatchMaking.Factory>()!.Open == null, what: "the wait closed");
+
+        // The next press connects afresh and joins.
+        client.PressPlay();
+        client.Pump(() => client.Get<OnlineGame.MatchMaking.Factory>()!.Open is { HasList: true }, what: "the gathering list again");
+        Assert.True(first.IsConnect());
+        Assert.Empty(client.H.Errors);
+    }
+
+    [Fact]
     public async Task Four_games_play_one_match_with_each_other_and_agree_on_seats_tricks_and_the_winner()
     {
         await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMinutes(5));
