@@ -149,6 +149,39 @@ public sealed class VirtualDisplay : IDisposable
         return doc.RootElement.TryGetProperty(key, out var c) ? c.GetInt32() : fallback;
     }
 
+    public string? StoredString(string key)
+    {
+        var prefs = Path.Combine(DataDir, "prefs.json");
+        if (!File.Exists(prefs)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        return doc.RootElement.TryGetProperty(key, out var c) ? c.GetString() : null;
+    }
+
+    /// <summary>Whether X keyboard layouts can be switched here (setxkbmap is installed).</summary>
+    public static bool CanSwitchLayout => OnPath("setxkbmap");
+
+    /// <summary>
+    /// Types <paramref name="text"/> as real key presses on the X keyboard layout named <paramref name="layout"/>
+    /// (e.g. "ir" for Persian), so the game receives the text as that keyboard delivers it; the layout is "us" again after.
+    /// </summary>
+    public void Type(string text, string layout = "us")
+    {
+        if (layout != "us") RunArgs("setxkbmap", layout);
+        try
+        {
+            var r = RunArgs("xdotool", "type", "--delay", "60", text);
+            if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool type: {r.Output}");
+        }
+        finally
+        {
+            if (layout != "us") RunArgs("setxkbmap", "us");
+        }
+    }
+
+    /// <summary>Turns the mouse wheel over a point: positive notches away from the player.</summary>
+    public void Wheel(int x, int y, int notches) =>
+        Xdo($"mousemove {x} {y} click --repeat {Math.Abs(notches)} --delay 80 {(notches > 0 ? 4 : 5)}");
+
     public int StoredCoins()
     {
         var prefs = Path.Combine(DataDir, "prefs.json");
@@ -195,6 +228,17 @@ public sealed class VirtualDisplay : IDisposable
     {
         var r = Run("xdotool", args);
         if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {r.Output}");
+    }
+
+    private (int ExitCode, string Output) RunArgs(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
     }
 
     private (int ExitCode, string Output) Run(string file, string args)
