@@ -66,13 +66,15 @@ public static partial class ServerApp
             throw;
         }
         var calendar = new CompetitionCalendar(options, time);
-        var store = new AccountStore(database, options, time, calendar);
+        var hashing = new PasswordHashPool(options.PasswordHashWorkers, options.PasswordHashQueue);
+        var store = new AccountStore(database, options, time, calendar, hashing);
 
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(time);
         services.AddSingleton(database);
         services.AddSingleton(calendar);
+        services.AddSingleton(_ => hashing); // made by a factory, so the container stops its threads
         services.AddSingleton(store);
         services.AddSingleton(new LeagueStore(database, options, calendar));
         services.AddSingleton<SessionGuard>();

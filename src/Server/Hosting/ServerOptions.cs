@@ -150,6 +150,12 @@ public sealed class ServerOptions
     /// </summary>
     public double MinCountedMatchSeconds { get; set; } = 20;
 
+    /// <summary>Password hashes at once, on threads of their own; 0: half the cores (at least one).</summary>
+    public int PasswordHashWorkers { get; set; }
+
+    /// <summary>Password hashes that may wait for a worker; a sign-up or login beyond them is answered 503.</summary>
+    public int PasswordHashQueue { get; set; } = 32;
+
     /// <summary>With no <see cref="SmsSender"/>, write each one-time code to the log (the game's own server does).</summary>
     public bool LogSmsCodes { get; set; }
 
