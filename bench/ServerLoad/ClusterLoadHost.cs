@@ -22,8 +22,9 @@ internal static class ClusterLoadHost
 {
     public static async Task<int> RunAsync(Args args)
     {
-        using (var database = Database.Open(DatabaseKind.Postgres, args.Postgres))
-            ClusterSchema.Apply(database);
+        var database = Database.Open(DatabaseKind.Postgres, args.Postgres);
+        ClusterSchema.Apply(database);
+        SqlGrainDirectory.EnsureTable(database);
         var builder = Host.CreateApplicationBuilder();
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(c => c.SingleLine = true)
@@ -43,10 +44,12 @@ internal static class ClusterLoadHost
             });
             silo.ConfigureEndpoints(IPAddress.Loopback, args.SiloPort, 0);
             ClusterHosting.ConfigureTimings(silo);
+            ClusterHosting.AddDirectory(silo);
         });
         var accounts = new LoadHost.BenchAccounts(args.Connections);
         var services = builder.Services;
         services.AddSingleton<IMatchAccounts>(accounts);
+        services.AddSingleton(database);
         ClusterHosting.AddServices(services);
         services.AddSingleton(provider => new MatchServer(LoadHost.Options(args), accounts,
             provider.GetRequiredService<ILogger<MatchServer>>(), null, provider.GetRequiredService<IMatchRooms>()));
