@@ -32,6 +32,9 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     private int _trickCards;
     private int _ledSuit = -1;
 
+    /// <summary>Whether the table has given the player the turn.</summary>
+    public bool MyTurn => _myTurn;
+
     public PlayerCard? Selected
     {
         get
@@ -63,10 +66,10 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         return NotYourTurn;
     }
 
-    protected override void Start()
+    // Subscribed when built: a table taken up again may give the player the turn before this piece's first frame.
+    protected override void Awake()
     {
-        hintRoot.SetActive(false);
-        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _trickCards = 0; _ledSuit = -1; SetTurn(false); });
+        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _trickCards = 0; _ledSuit = -1; _selected = null; SetTurn(false); });
         _signalBus.Subscribe<OfflineGameSignals.TurnStarted>(t => SetTurn(t.seat == 0));
         _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(c =>
         {
@@ -76,8 +79,9 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(_ => { _trickCards = 0; _ledSuit = -1; });
         _signalBus.Subscribe<OfflineGameSignals.WinTurn>(_ => SetTurn(false));
         _hand.Refused += OnRefused;
-        Runtime.Keyboard.KeyDown += OnKeyDown;
     }
+
+    protected override void Start() => Runtime.Keyboard.KeyDown += OnKeyDown;
 
     protected override void OnDestroy()
     {
