@@ -93,6 +93,8 @@ public sealed class SocketTransportTests
             Thread.Sleep(30);
             bed.Connector.GatData();
         }
+        // On a busy machine the last piece may not have been read yet when the loop ends.
+        bed.Pump(bed.Connector, () => bed.Got.Count == 1, "the first frame");
         Assert.Equal(new[] { "card 11" }, bed.Got);
 
         // Three frames and half of a fourth in one write, the rest of the fourth later.
