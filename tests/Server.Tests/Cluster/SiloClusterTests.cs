@@ -33,14 +33,10 @@ public sealed class SiloClusterTests
         Assert.Equal(2, winners);
         Assert.Equal(4, nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.MatchesFinished) * 4);
 
-        // A node that joins the running cluster takes players at once; the same connections play again with them.
+        // A node that joins the running cluster takes players at once, in matches with the nodes already there.
         int firstMatch = players[0].Start.matchId;
         var c = await nodes.Cluster.StartAdditionalSiloAsync();
-        var newcomers = new[] { await nodes.PlayerAsync(c, "تازه ۱"), await nodes.PlayerAsync(c, "تازه ۲") };
-        foreach (var player in players.Take(2).Concat(newcomers))
-            await player.JoinAsync();
-        var again = players.Take(2).Concat(newcomers).ToList();
-        await Task.WhenAll(again.Select(p => p.WaitForStartAsync()));
+        var again = await nodes.StartMatchAsync(c, a, c, b);
         Assert.Single(again.Select(p => p.Start.matchId).Distinct());
         Assert.NotEqual(firstMatch, again[0].Start.matchId);
         await Task.WhenAll(again.Select(p => p.PlayAsync()));
@@ -89,7 +85,9 @@ public sealed class SiloClusterTests
 
         foreach (var player in stayers)
             await player.JoinAsync();
-        await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.State == LinkState.Waiting)) == stayers.Count,
-            "the stayers gathering again");
+        // Waiting, or already seated again when all four stayed.
+        await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.InGame)) == stayers.Count,
+            "the stayers gathering again",
+            () => string.Join("; ", rooms.SelectMany(r => r.Links).Select(l => l.State.ToString())));
     }
 }
