@@ -12,7 +12,7 @@ internal sealed class MeasuredPlayer(IBotPlayer inner, LevelStats stats) : IBotP
     {
         long start = Stopwatch.GetTimestamp();
         int hokm = inner.ChooseHokm(firstFive);
-        stats.Hokms.Add(Stopwatch.GetElapsedTime(start));
+        stats.Hokms.Add(Nanoseconds(start));
         return hokm;
     }
 
@@ -20,7 +20,7 @@ internal sealed class MeasuredPlayer(IBotPlayer inner, LevelStats stats) : IBotP
     {
         long start = Stopwatch.GetTimestamp();
         int card = inner.ChooseCard(view);
-        stats.Cards.Add(Stopwatch.GetElapsedTime(start));
+        stats.Cards.Add(Nanoseconds(start));
         switch (BlunderChecker.Check(view, card))
         {
             case Blunder.OvertookPartner: stats.Overtook++; break;
@@ -29,4 +29,8 @@ internal sealed class MeasuredPlayer(IBotPlayer inner, LevelStats stats) : IBotP
         }
         return card;
     }
+
+    private static readonly double NanosecondsPerTick = 1e9 / Stopwatch.Frequency;
+
+    private static double Nanoseconds(long start) => (Stopwatch.GetTimestamp() - start) * NanosecondsPerTick;
 }

@@ -67,13 +67,13 @@ long allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
 var inv = CultureInfo.InvariantCulture;
 long hands = total.Hands;
 double seconds = clock.Elapsed.TotalSeconds;
-Console.WriteLine(string.Create(inv,
-    $"games {games}, hands to win {handsToWin}, seed {seed}, team 0 {Name(levels[0])}, team 1 {Name(levels[1])}, {threads} thread(s), {seconds:F2} s"));
+Console.WriteLine(string.Create(inv, $"games {games}, hands to win {handsToWin}, seed {seed}, {seconds:F2} s"));
 Console.WriteLine(string.Create(inv,
     $"games/s {games / seconds:F0}, hands/s {hands / seconds:F0}, hands {hands} ({(double)hands / games:F2} per game), {allocated / Math.Max(1, hands)} bytes allocated per hand"));
 Console.WriteLine(string.Create(inv,
     $"hands won: team 0 {Share(total.HandsWon[0], hands)}, team 1 {Share(total.HandsWon[1], hands)}, hakem's team {Share(total.HakemWon[0] + total.HakemWon[1], hands)}"));
 Console.WriteLine(string.Create(inv, $"games won: team 0 {Share(total.GamesWon[0], games)}, team 1 {Share(total.GamesWon[1], games)}"));
+Console.WriteLine(string.Create(inv, $"team 0 {Name(levels[0])}, team 1 {Name(levels[1])}, {threads} thread(s), Hard {samples} samples a card"));
 Console.WriteLine(string.Create(inv,
     $"95% intervals: hands won by team 0 {Interval(total.HandsWon[0], hands)}, games won by team 0 {Interval(total.GamesWon[0], games)}, hakem's team {Interval(total.HakemWon[0] + total.HakemWon[1], hands)}"));
 for (int side = 0; side < 2; side++)

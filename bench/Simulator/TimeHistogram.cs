@@ -10,9 +10,8 @@ internal sealed class TimeHistogram
     public long Count { get; private set; }
     public double Max { get; private set; }
 
-    public void Add(TimeSpan elapsed)
+    public void Add(double ns)
     {
-        double ns = elapsed.Ticks * 100.0;
         int bucket = ns <= Floor ? 0 : Math.Min(_buckets.Length - 1, (int)(Math.Log(ns / Floor) / Step));
         _buckets[bucket]++;
         Count++;

@@ -130,11 +130,11 @@ public sealed class GameContent
     {
         centerPos = { new(640, 305), new(785, 378, 90), new(640, 450), new(495, 378, 90) },
         seatPoints = { new(640, 150), new(1178, 350, 90), new(640, 615, 180), new(102, 355, 270) },
-        piles = { new(1035, 40), new(40, 655) },
-        trickCounts = { new(1100, 90), new(200, 655) },
+        piles = { new(1035, 40), new(200, 330) },
+        trickCounts = { new(1100, 90), new(265, 280) },
         avatars = { new(80, 75), new(1050, 470), new(330, 655), new(230, 470) },
         otherCardScale = 0.75f,
-        pileScale = 0.6f,
+        pileScale = 0.75f,
     };
 
     public sealed class CardsFile

@@ -14,7 +14,8 @@ public static class GameInstaller
         services.AddSingleton(sp => new SoundManager(
             sp.GetRequiredService<IAudioPlayer>(),
             sp.GetRequiredService<Engine.Services.IRandom>(),
-            LoadSounds(sp.GetRequiredService<GameContent>(), sp.GetRequiredService<IAudioPlayer>())));
+            LoadSounds(sp.GetRequiredService<GameContent>(), sp.GetRequiredService<IAudioPlayer>()),
+            sp.GetRequiredService<Engine.Services.IPreferences>()));
         services.AddSingleton<ToastFactory>();
         // Made in each scene with that scene's container (the application container has no instantiator of its own).
         services.AddTransient(sp => ActivatorUtilities.CreateInstance<ShopPage.Factory>(sp));

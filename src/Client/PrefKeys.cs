@@ -16,6 +16,11 @@ public static class PrefKeys
     /// <summary>Selected avatar (int).</summary>
     public const string Icon = "icon";
 
+    /// <summary>Background music on (1, the default) or off (0).</summary>
+    public const string Music = "music";
+    /// <summary>Sound effects on (1, the default) or off (0).</summary>
+    public const string Sound = "sound";
+
     /// <summary>Account id (int).</summary>
     public const string Id = "id";
     /// <summary>Account name (string).</summary>

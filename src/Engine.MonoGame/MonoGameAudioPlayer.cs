@@ -84,7 +84,7 @@ public sealed class MonoGameAudioPlayer : IAudioPlayer, IDisposable
     }
 
     /// <summary>Stops a looping clip started with <see cref="Play"/>.</summary>
-    public void StopLoop(AudioClip clip)
+    public void Stop(AudioClip clip)
     {
         if (!_loops.Remove(clip, out var instance)) return;
         instance.Stop();

@@ -61,8 +61,10 @@ public static class Program
             app.Start(config.GetValue("StartScene", "Main") ?? "Main");
         });
         host.Run();
+        Log.Info("Window closed");
         app?.Dispose();
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Log.Info("Ended");
         return 0;
     }
 }

@@ -79,12 +79,13 @@ public class WholeGameWindowTests
             expected += 20;
             Assert.Equal(expected, display.StoredCoins());
             display.Capture(ShotPath("rewarded"));
-            display.Click(640, 720 - 170);
+            // Back to the menu, left of play again; the panel has closed the video button's gap.
+            display.Click(495, 720 - 212);
         }
         else
         {
             Assert.Equal(expected, display.StoredCoins());
-            display.Click(640, 720 - 230);
+            display.Click(495, 720 - 245);
         }
         display.WaitFor(() => display.GameOutput.Contains("Scene \"Menu\" loaded"), 20, "the way back to the menu");
         Assert.DoesNotContain(" ERROR ", display.GameOutput);

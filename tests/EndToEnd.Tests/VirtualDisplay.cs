@@ -34,14 +34,23 @@ public sealed class VirtualDisplay : IDisposable
                 return null;
             }
         }
-        var number = 300 + Random.Shared.Next(600);
-        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        // Xvfb picks a free display number itself and writes it to its standard output: tests running beside
+        // each other (or other programs' displays) never share a display.
+        var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not report its display");
+        }
         var dataDir = Directory.CreateTempSubdirectory("hokm-e2e-").FullName;
         var display = new VirtualDisplay(xvfb, $":{number}", dataDir);
-        display.WaitFor(() => display.Run("xdotool", "getdisplaygeometry").ExitCode == 0, 10, "the virtual display");
+        display.WaitFor(() => display.Run("xdotool", "getdisplaygeometry").ExitCode == 0, 30, "the virtual display");
         reason = "";
         return display;
     }
@@ -140,6 +149,39 @@ public sealed class VirtualDisplay : IDisposable
         return doc.RootElement.TryGetProperty(key, out var c) ? c.GetInt32() : fallback;
     }
 
+    public string? StoredString(string key)
+    {
+        var prefs = Path.Combine(DataDir, "prefs.json");
+        if (!File.Exists(prefs)) return null;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(prefs));
+        return doc.RootElement.TryGetProperty(key, out var c) ? c.GetString() : null;
+    }
+
+    /// <summary>Whether X keyboard layouts can be switched here (setxkbmap is installed).</summary>
+    public static bool CanSwitchLayout => OnPath("setxkbmap");
+
+    /// <summary>
+    /// Types <paramref name="text"/> as real key presses on the X keyboard layout named <paramref name="layout"/>
+    /// (e.g. "ir" for Persian), so the game receives the text as that keyboard delivers it; the layout is "us" again after.
+    /// </summary>
+    public void Type(string text, string layout = "us")
+    {
+        if (layout != "us") RunArgs("setxkbmap", layout);
+        try
+        {
+            var r = RunArgs("xdotool", "type", "--delay", "60", text);
+            if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool type: {r.Output}");
+        }
+        finally
+        {
+            if (layout != "us") RunArgs("setxkbmap", "us");
+        }
+    }
+
+    /// <summary>Turns the mouse wheel over a point: positive notches away from the player.</summary>
+    public void Wheel(int x, int y, int notches) =>
+        Xdo($"mousemove {x} {y} click --repeat {Math.Abs(notches)} --delay 80 {(notches > 0 ? 4 : 5)}");
+
     public int StoredCoins()
     {
         var prefs = Path.Combine(DataDir, "prefs.json");
@@ -186,6 +228,17 @@ public sealed class VirtualDisplay : IDisposable
     {
         var r = Run("xdotool", args);
         if (r.ExitCode != 0) throw new InvalidOperationException($"xdotool {args}: {r.Output}");
+    }
+
+    private (int ExitCode, string Output) RunArgs(string file, params string[] args)
+    {
+        var info = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
     }
 
     private (int ExitCode, string Output) Run(string file, string args)

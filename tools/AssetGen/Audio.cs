@@ -1,6 +1,6 @@
 namespace AssetGen;
 
-/// Synthesised sounds: background music loop, button click and card snap.
+/// Synthesised sounds: background music loop, button click, card snap and the table's moments.
 static class Audio
 {
     public static void Generate(string outRoot)
@@ -12,6 +12,7 @@ static class Audio
             () => WriteWav(Path.Combine(outRoot, "Button.wav"), Button(), 44100),
             () => WriteWav(Path.Combine(outRoot, "Card.wav"), Card(), 44100),
         };
+        jobs = [.. jobs, .. MomentSounds.All.Select(m => (Action)(() => WriteWav(Path.Combine(outRoot, m.File), m.Render(), 44100)))];
         Parallel.Invoke(jobs);
     }
 

@@ -17,7 +17,7 @@ static class Icons
             ("coin", Coin), ("back", c => Arrow(c, right: true)), ("arrow_left", c => Chevron(c, left: true)),
             ("arrow_right", c => Chevron(c, left: false)), ("play", Play), ("shop", Shop), ("info", Info),
             ("online", Globe), ("cards", CardFan), ("video", Video), ("close", Close), ("trophy", Trophy), ("star", StarIcon),
-            ("crown", Crown), ("heart", Heart),
+            ("crown", Crown), ("heart", Heart), ("settings", Gear), ("help", Help),
         };
         Parallel.ForEach(icons, icon =>
         {
@@ -152,6 +152,39 @@ static class Icons
         using var w = White();
         c.DrawCircle(M, 30, 5.5f, w);
         c.DrawRoundRect(new SKRect(M - 5, 40, M + 5, 70), 5, 5, w);
+    }
+
+    static void Gear(SKCanvas c)
+    {
+        using var w = White();
+        using var teeth = new SKPath();
+        for (int i = 0; i < 8; i++)
+        {
+            double a = i * Math.PI / 4;
+            float cx = M + (float)Math.Cos(a) * 31, cy = M + (float)Math.Sin(a) * 31;
+            c.Save();
+            c.RotateDegrees((float)(a * 180 / Math.PI), cx, cy);
+            c.DrawRoundRect(new SKRect(cx - 9, cy - 8, cx + 9, cy + 8), 3, 3, w);
+            c.Restore();
+        }
+        c.DrawCircle(M, M, 29, w);
+        using var hole = Gfx.Fill(SKColors.Transparent);
+        hole.BlendMode = SKBlendMode.Clear;
+        c.DrawCircle(M, M, 11, hole);
+    }
+
+    static void Help(SKCanvas c)
+    {
+        using var ring = Gfx.Stroke(Ink, 7f);
+        c.DrawCircle(M, M, 34, ring);
+        using var hook = Gfx.Stroke(Ink, 8.5f);
+        hook.StrokeCap = SKStrokeCap.Round;
+        using var path = new SKPath();
+        path.AddArc(new SKRect(M - 13, 23, M + 13, 49), 190, 250);
+        path.LineTo(M, 57);
+        c.DrawPath(path, hook);
+        using var w = White();
+        c.DrawCircle(M, 69, 5.5f, w);
     }
 
     static void Globe(SKCanvas c)

@@ -2,8 +2,12 @@ using AssetGen;
 
 string root = FindRoot(Directory.GetCurrentDirectory());
 string? contactDir = null;
+string? only = null;
 for (int i = 0; i < args.Length; i++)
+{
     if (args[i] == "--contact" && i + 1 < args.Length) contactDir = args[++i];
+    else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+}
 
 Gfx.LoadFonts(Path.Combine(root, "assets", "fonts"));
 string images = Path.Combine(root, "assets", "images");
@@ -22,6 +26,7 @@ var steps = new (string name, Action run)[]
 };
 foreach (var (name, run) in steps)
 {
+    if (only != null && name != only) continue;
     var sw = System.Diagnostics.Stopwatch.StartNew();
     run();
     Console.WriteLine($"{name,-12} {sw.ElapsedMilliseconds,6} ms");

@@ -8,7 +8,7 @@ using Tracker;
 
 namespace Client.Scenes;
 
-/// <summary>The main menu: the hub to the offline menu, the online lobby, the shop and the About panel.</summary>
+/// <summary>The main menu: the hub to the offline menu, the online lobby, the shop, the About, settings and rules panels.</summary>
 public sealed class MainScene(GameContent content) : IScene
 {
     public const string SceneName = "Main";
@@ -49,6 +49,13 @@ public sealed class MainScene(GameContent content) : IScene
         var about = Templates.Box(root, "About", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AboutUsCreaetor>());
         about._canvas = root;
         Templates.IconButton(root, content.Ui("info"), new Vector2(60, 55), 70, about.Create, "AboutButton");
+        var rules = Templates.Box(root, "RulesCreator", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<RulesCreator>());
+        rules._canvas = root;
+        var settings = Templates.Box(root, "SettingsCreator", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<SettingsCreator>());
+        settings._canvas = root;
+        settings.rules = rules;
+        Templates.IconButton(root, content.Ui("settings"), new Vector2(145, 55), 70, settings.Create, "SettingsButton");
+        Templates.IconButton(root, content.Ui("help"), new Vector2(230, 55), 70, rules.Create, "HelpButton");
 
         services.GetRequiredService<Platform.BackNavigation>().Push(root, root.RequireRuntime().RequestQuit);
     }

@@ -40,6 +40,8 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         // Started without a menu entry (a direct start), the table plays the first entry.
         services.TryAddSingleton(content.MenuData.menuList[0]);
         services.TryAddKeyedValue("mode", 0);
+        services.TryAddSingleton<global::Menu.GameLoader>();
+        services.AddSingleton<OfflineReplay>();
     }
 
     private static SoundManager Sound(WinHandlerInstaller installer) => installer.Services.GetRequiredService<SoundManager>();

@@ -14,6 +14,8 @@ public interface IAudioPlayer
 {
     AudioClip? Load(string name, string path);
     void Play(AudioClip clip, float volume, float pitch, bool loop);
+    /// <summary>Stops a looping clip; nothing happens when it is not playing.</summary>
+    void Stop(AudioClip clip);
 }
 
 /// <summary>No sound at all; remembers what it was asked to play.</summary>
@@ -23,5 +25,14 @@ public sealed class SilentAudioPlayer : IAudioPlayer
 
     public AudioClip? Load(string name, string path) => File.Exists(path) ? new AudioClip(name, path) : null;
 
-    public void Play(AudioClip clip, float volume, float pitch, bool loop) => Played.Add((clip.Name, volume, pitch, loop));
+    public void Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Played.Add((clip.Name, volume, pitch, loop));
+        if (loop) Looping.Add(clip.Name);
+    }
+
+    public void Stop(AudioClip clip) => Looping.Remove(clip.Name);
+
+    /// <summary>Looping clips started and not stopped.</summary>
+    public HashSet<string> Looping { get; } = new();
 }

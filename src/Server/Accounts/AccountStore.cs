@@ -70,14 +70,21 @@ public sealed class AccountStore : IMatchAccounts
     private readonly ServerOptions _options;
     private readonly TimeProvider _time;
     private readonly CompetitionCalendar _calendar;
+    private readonly PasswordHashPool? _hashing;
 
-    public AccountStore(Database database, ServerOptions options, TimeProvider time, CompetitionCalendar calendar)
+    /// <param name="hashing">Where password hashes run; null: on the caller's thread.</param>
+    public AccountStore(Database database, ServerOptions options, TimeProvider time, CompetitionCalendar calendar,
+        PasswordHashPool? hashing = null)
     {
         _db = database;
         _options = options;
         _time = time;
         _calendar = calendar;
+        _hashing = hashing;
     }
+
+    /// <summary>Runs a password hash on <see cref="_hashing"/>; <see cref="PasswordPoolFullException"/> when it is full.</summary>
+    private Task<T> HashAsync<T>(Func<T> hash) => _hashing is null ? Task.FromResult(hash()) : _hashing.RunAsync(hash);
 
     private long Now => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
@@ -118,7 +125,7 @@ public sealed class AccountStore : IMatchAccounts
         string name, string password, int? sessionAccount = null, CancellationToken cancellationToken = default)
     {
         // Hashing is slow on purpose; do it before taking the write lock.
-        string hash = Hasher.HashPassword(this, password);
+        string hash = await HashAsync(() => Hasher.HashPassword(this, password));
         await using var connection = await _db.ConnectAsync(cancellationToken);
         try
         {
@@ -159,10 +166,13 @@ public sealed class AccountStore : IMatchAccounts
                 hash = reader.GetString(1);
             }
         }
-        var result = Hasher.VerifyHashedPassword(this, hash ?? DummyHash, password);
+        var (result, rehash) = await HashAsync(() =>
+        {
+            var verified = Hasher.VerifyHashedPassword(this, hash ?? DummyHash, password);
+            return (verified, verified == PasswordVerificationResult.SuccessRehashNeeded ? Hasher.HashPassword(this, password) : null);
+        });
         if (hash is null || result == PasswordVerificationResult.Failed)
             return null;
-        string? rehash = result == PasswordVerificationResult.SuccessRehashNeeded ? Hasher.HashPassword(this, password) : null;
         await using (var connection = await _db.ConnectAsync(cancellationToken))
         {
             await using var transaction = Database.BeginWrite(connection);

@@ -37,9 +37,16 @@ internal static class AccountEndpoints
             // A malformed address or an over-long password is just a wrong login.
             if (!InputRules.TryNormalizeEmail(body.email, out var email) || body.password is not { Length: > 0 and <= InputRules.MaxPasswordLength })
                 return Refuse(404, "wrong e-mail or password");
-            return await store.LoginAsync(email, body.password, ct) is { } session
-                ? SessionGuard.Issue(response, session)
-                : Refuse(404, "wrong e-mail or password");
+            try
+            {
+                return await store.LoginAsync(email, body.password, ct) is { } session
+                    ? SessionGuard.Issue(response, session)
+                    : Refuse(404, "wrong e-mail or password");
+            }
+            catch (PasswordPoolFullException)
+            {
+                return Busy(response);
+            }
         }).RequireRateLimiting(ApiEndpoints.LoginPolicy);
 
         group.MapPost("SingIn", async (HttpRequest request, HttpResponse response, AccountStore store,
@@ -59,7 +66,16 @@ internal static class AccountEndpoints
                 return Refuse(400,
                     $"the password needs {InputRules.MinPasswordLength} to {InputRules.MaxPasswordLength} characters");
             int? own = await sessions.AccountOfAsync(request, ct);
-            var (outcome, session) = await store.SignUpAsync(deviceId!, email, name, body.Password!, own, ct);
+            SignUpOutcome outcome;
+            Session? session;
+            try
+            {
+                (outcome, session) = await store.SignUpAsync(deviceId!, email, name, body.Password!, own, ct);
+            }
+            catch (PasswordPoolFullException)
+            {
+                return Busy(response);
+            }
             return outcome == SignUpOutcome.EmailTaken
                 ? Refuse(422, "the e-mail address is registered")
                 : SessionGuard.Issue(response, session!);

@@ -35,6 +35,13 @@ internal static class ApiResults
 
     public static IResult NoAccount() => Refuse(404, "no such account");
 
+    /// <summary>503 with Retry-After: the password hashing pool is full.</summary>
+    public static IResult Busy(HttpResponse response)
+    {
+        response.Headers.RetryAfter = "1";
+        return Refuse(503, "busy, try again in a moment");
+    }
+
     /// <summary>
     /// Reads a JSON body: one that is not declared application/json is 415 (so a cross-site form cannot post
     /// it), a malformed one 400, one over the size limit 413.

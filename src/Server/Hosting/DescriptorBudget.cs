@@ -12,14 +12,17 @@ public static class DescriptorBudget
     public static int Limit { get; } = ReadLimit();
 
     /// <summary>Descriptors kept out of the match server's reach: at most half the limit.</summary>
-    public static int Reserve(int wanted) => Math.Clamp(wanted, 0, Limit / 2);
+    public static int Reserve(int wanted, int limit) => Math.Clamp(wanted, 0, limit / 2);
 
     /// <summary>The most match connections: the setting, kept below the limit minus the reserve.</summary>
-    public static int MatchConnections(int wanted, int reserve) =>
-        (int)Math.Clamp(Math.Min((long)wanted, (long)Limit - Reserve(reserve)), 1, int.MaxValue);
+    public static int MatchConnections(int wanted, int reserve, int limit) =>
+        (int)Math.Clamp(Math.Min((long)wanted, (long)limit - Reserve(reserve, limit)), 1, int.MaxValue);
+
+    /// <inheritdoc cref="MatchConnections(int, int, int)"/>
+    public static int MatchConnections(int wanted, int reserve) => MatchConnections(wanted, reserve, Limit);
 
     /// <summary>The most HTTP connections at once: half the reserve.</summary>
-    public static int HttpConnections(int reserve) => Math.Max(16, Reserve(reserve) / 2);
+    public static int HttpConnections(int reserve) => Math.Max(16, Reserve(reserve, Limit) / 2);
 
     private static int ReadLimit()
     {

@@ -66,13 +66,15 @@ public static partial class ServerApp
             throw;
         }
         var calendar = new CompetitionCalendar(options, time);
-        var store = new AccountStore(database, options, time, calendar);
+        var hashing = new PasswordHashPool(options.PasswordHashWorkers, options.PasswordHashQueue);
+        var store = new AccountStore(database, options, time, calendar, hashing);
 
         var services = builder.Services;
         services.AddSingleton(options);
         services.AddSingleton(time);
         services.AddSingleton(database);
         services.AddSingleton(calendar);
+        services.AddSingleton(_ => hashing); // made by a factory, so the container stops its threads
         services.AddSingleton(store);
         services.AddSingleton(new LeagueStore(database, options, calendar));
         services.AddSingleton<SessionGuard>();
@@ -82,6 +84,9 @@ public static partial class ServerApp
         else
             services.AddSingleton<ISmsSender, LogSmsSender>();
         AddRateLimits(services, options.RateLimits);
+        // A node's silo starts before its match server accepts anyone, and stops after it.
+        if (options.Cluster == ClusterKind.Postgres)
+            Cluster.ClusterHosting.AddNode(builder, options, database);
         RegisterMatchServer(services, options);
         options.ConfigureServices?.Invoke(services);
 
@@ -90,6 +95,7 @@ public static partial class ServerApp
             app.UsePathBase(options.PathBase);
         app.UseRateLimiter();
         ApiEndpoints.Map(app);
+        Cluster.HealthEndpoint.Map(app);
         return new ServerHost(app, options, database);
     }
 

@@ -41,6 +41,21 @@ public sealed class ServerOptions
     /// </summary>
     public string? ConnectionString { get; set; }
 
+    /// <summary>
+    /// <see cref="ClusterKind.Postgres"/>: this node joins an Orleans cluster whose membership lives in the
+    /// PostgreSQL database of <see cref="ConnectionString"/>; gatherings and matches then run as grains.
+    /// </summary>
+    public ClusterKind Cluster { get; set; } = ClusterKind.None;
+
+    /// <summary>Name shared by the nodes of one cluster (several clusters may share a database).</summary>
+    public string ClusterId { get; set; } = "hokm";
+
+    /// <summary>Port the node's silo talks to the other nodes on; 0 picks a free one.</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>Address the other nodes reach this node's silo at; empty: the match address, or 127.0.0.1 for a wildcard.</summary>
+    public string SiloAddress { get; set; } = "";
+
     /// <summary>Address the match server's TCP listener binds to.</summary>
     public string MatchAddress { get; set; } = "127.0.0.1";
 
@@ -135,6 +150,12 @@ public sealed class ServerOptions
     /// </summary>
     public double MinCountedMatchSeconds { get; set; } = 20;
 
+    /// <summary>Password hashes at once, on threads of their own; 0: half the cores (at least one).</summary>
+    public int PasswordHashWorkers { get; set; }
+
+    /// <summary>Password hashes that may wait for a worker; a sign-up or login beyond them is answered 503.</summary>
+    public int PasswordHashQueue { get; set; } = 32;
+
     /// <summary>With no <see cref="SmsSender"/>, write each one-time code to the log (the game's own server does).</summary>
     public bool LogSmsCodes { get; set; }
 
@@ -167,6 +188,16 @@ public sealed class ServerOptions
             : ConnectionString,
         _ => string.IsNullOrWhiteSpace(ConnectionString) ? Path.Combine(DataDirectory, SqliteFileName) : ConnectionString,
     };
+}
+
+/// <summary>Whether and how the server runs as one node of a cluster.</summary>
+public enum ClusterKind
+{
+    /// <summary>One process: gatherings and matches live in it.</summary>
+    None,
+
+    /// <summary>An Orleans cluster with its membership table in PostgreSQL.</summary>
+    Postgres,
 }
 
 /// <summary>Requests per minute and client address on the endpoints that create, log in or name accounts; over them: 429.</summary>

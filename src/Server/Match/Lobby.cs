@@ -11,7 +11,7 @@ namespace Server.Match;
 /// </summary>
 internal sealed class Lobby
 {
-    private static readonly string[] BotNames =
+    internal static readonly string[] BotNames =
         ["آرش", "بهار", "کاوه", "نسیم", "سهراب", "ترانه", "بردیا", "مهتاب", "کیان", "شیرین", "داریوش", "پریسا"];
 
     private readonly MatchServer _server;

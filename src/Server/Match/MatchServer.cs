@@ -26,6 +26,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     public const int MaxAvatarIndex = 15;
 
     private readonly IMatchAccounts _accounts;
+    private readonly IMatchRooms? _rooms;
     private readonly ConcurrentDictionary<long, Connection> _connections = new();
     private readonly ConcurrentDictionary<int, Connection> _activeAccounts = new();
     private readonly ConcurrentDictionary<int, MatchTable> _seatsLeft = new();
@@ -41,7 +42,15 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
 
     public MatchServer(MatchServerOptions options, IMatchAccounts accounts, ILogger<MatchServer>? logger = null,
         TimeProvider? time = null)
+        : this(options, accounts, logger, time, rooms: null)
     {
+    }
+
+    /// <summary>A node of a cluster: joined players play in <paramref name="rooms"/> instead of this server's own lobby.</summary>
+    internal MatchServer(MatchServerOptions options, IMatchAccounts accounts, ILogger<MatchServer>? logger,
+        TimeProvider? time, IMatchRooms? rooms)
+    {
+        _rooms = rooms;
         Options = options ?? throw new ArgumentNullException(nameof(options));
         _accounts = accounts ?? throw new ArgumentNullException(nameof(accounts));
         Logger = logger ?? NullLogger<MatchServer>.Instance;
@@ -269,7 +278,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             case MessageKeys.SelectHokm:
                 if (!MessageJson.TryRead<Messages.SelectHokm>(view.Payload, out var hokm, out error))
                     return Dropped(connection, error, frame);
-                if (connection.Table is { } hokmTable)
+                if (_rooms is not null)
+                    _rooms.OnHokm(connection, hokm);
+                else if (connection.Table is { } hokmTable)
                     hokmTable.OnHokm(connection, hokm);
                 else
                     NotPlaying(connection, view.Key);
@@ -277,7 +288,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             case MessageKeys.SendCard:
                 if (!MessageJson.TryRead<Messages.SendCard>(view.Payload, out var card, out error))
                     return Dropped(connection, error, frame);
-                if (connection.Table is { } cardTable)
+                if (_rooms is not null)
+                    _rooms.OnCard(connection, card);
+                else if (connection.Table is { } cardTable)
                     cardTable.OnCard(connection, card);
                 else
                     NotPlaying(connection, view.Key);
@@ -297,7 +310,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
                 connection.RemoteEndPoint, reason);
         if (connection.AccountId != 0)
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(connection.AccountId, connection));
-        if (connection.Table is { } table)
+        if (_rooms is not null)
+            _rooms.OnClosed(connection, reason == CloseReason.ServerStopping);
+        else if (connection.Table is { } table)
             table.OnLeft(connection);
         else
             Lobby.Remove(connection);
@@ -352,7 +367,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         bool active = false;
         try
         {
-            if (connection.Table is not null || connection.InGathering)
+            if (connection.Table is not null || connection.InGathering || _rooms?.InGame(connection) == true)
                 refusal = "already in a game";
             else if (connection.AccountId != 0 && connection.AccountId != account)
                 refusal = $"the connection belongs to account {connection.AccountId}";
@@ -393,7 +408,7 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             icon = SafeAvatar(account),
             id = account,
         };
-        if (!Lobby.TryAdd(connection, player))
+        if (!(_rooms?.TryJoin(connection, player) ?? Lobby.TryAdd(connection, player)))
             _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
         return true;
     }
@@ -409,6 +424,13 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             Logger.LogWarning("Connection {Id} from {Remote}: {Count} lines logged; further ones are left out",
                 connection.Id, connection.RemoteEndPoint, Options.LogLinesPerConnection);
         return left >= 0;
+    }
+
+    /// <summary>A connection's game in the cluster ended: it may join again and is idle until it does.</summary>
+    internal void LeftPlay(Connection connection)
+    {
+        connection.IdleSince = Time.GetTimestamp();
+        _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(connection.AccountId, connection));
     }
 
     /// <summary>A join or a return names an account: its session token must come with it (unless id-only clients are let in).</summary>
@@ -456,6 +478,24 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
     private bool Resume(Connection connection, Messages.BackToGame message)
     {
         int account = message.playerId;
+        if (_rooms is not null)
+        {
+            try
+            {
+                if (account > 0 && (connection.AccountId == 0 || connection.AccountId == account)
+                    && !_rooms.InGame(connection) && HoldsSession(account, message.token))
+                {
+                    // Seats are not given back across the cluster: counted as a refused return.
+                    _rooms.OnResume(connection, account);
+                    return false;
+                }
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e, "Connection {Id}: the return of account {Account} failed", connection.Id, account);
+            }
+            account = 0;
+        }
         bool found = false;
         try
         {

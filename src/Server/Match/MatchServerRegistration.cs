@@ -16,7 +16,8 @@ public static partial class ServerApp
             MatchOptionsFrom(provider.GetRequiredService<ServerOptions>()),
             provider.GetRequiredService<IMatchAccounts>(),
             provider.GetRequiredService<ILogger<MatchServer>>(),
-            provider.GetService<TimeProvider>()));
+            provider.GetService<TimeProvider>(),
+            provider.GetService<IMatchRooms>()));
         services.AddSingleton<IMatchEndpoint>(provider => provider.GetRequiredService<MatchServer>());
         services.AddHostedService<MatchServerService>();
     }
@@ -29,7 +30,8 @@ public static partial class ServerApp
         Port = options.MatchPort,
         PublicHost = options.MatchPublicHost,
         BotWait = TimeSpan.FromSeconds(Math.Max(0, options.BotWaitSeconds)),
-        BotLevel = options.BotLevel,
+        BotLevel = Enum.IsDefined(options.BotLevel) ? options.BotLevel
+            : throw new InvalidOperationException($"Server:BotLevel \"{options.BotLevel}\" is not Easy, Medium or Hard."),
         AllowIdOnly = options.AllowIdOnly,
         Seed = options.MatchSeed,
         MinCountedMatch = TimeSpan.FromSeconds(Math.Max(0, options.MinCountedMatchSeconds)),

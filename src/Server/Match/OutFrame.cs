@@ -27,6 +27,16 @@ internal sealed class OutFrame
         return null;
     }
 
+    /// <summary>A frame holding <paramref name="text"/> (key, "&amp;", payload) and the zero fill, with one reference held by the caller.</summary>
+    public static OutFrame FromText(ReadOnlySpan<byte> text)
+    {
+        var frame = Rent();
+        int length = Math.Min(text.Length, SocketFrame.Size);
+        text[..length].CopyTo(frame.Bytes);
+        frame.Bytes.AsSpan(length).Clear();
+        return frame;
+    }
+
     public void AddReference() => Interlocked.Increment(ref _references);
 
     public void Release()

@@ -22,20 +22,19 @@ public static class BlunderChecker
         int stillToPlay = Seats.Count - 1 - trick.Count;
         bool partnerSure = bestSeat == Seats.Partner(view.Seat) && know.SafeFromLaterOpponents(best, led, stillToPlay);
 
-        bool Worthless(int c) => !know.IsSureWinner(c) && !(partnerSure && know.Beats(c, best, led));
-
-        if (beats && partnerSure && AnyLegal(view, Worthless))
+        if (beats && partnerSure && AnyWorthless(view, know, best, led, partnerSure))
             return Blunder.OvertookPartner;
-        if (!beats && know.IsSureWinner(card) && AnyLegal(view, Worthless))
+        if (!beats && know.IsSureWinner(card) && AnyWorthless(view, know, best, led, partnerSure))
             return Blunder.ThrewWinner;
         return Blunder.None;
     }
 
-    private static bool AnyLegal(SeatView view, Func<int, bool> test)
+    /// <summary>Whether some allowed card is no sure winner and would not take the partner's sure trick.</summary>
+    private static bool AnyWorthless(SeatView view, CardKnowledge know, int best, int led, bool partnerSure)
     {
         foreach (int c in view.Hand)
         {
-            if (HokmRules.CanPlay(view.Hand, view.Trick, c) && test(c))
+            if (HokmRules.CanPlay(view.Hand, view.Trick, c) && !know.IsSureWinner(c) && !(partnerSure && know.Beats(c, best, led)))
                 return true;
         }
         return false;

@@ -115,20 +115,21 @@ public sealed class HardBot : IBotPlayer
     {
         _candidates.Clear();
         var hand = view.Hand;
+        Span<bool> clean = stackalloc bool[hand.Count];
+        Span<bool> legal = stackalloc bool[hand.Count];
         bool anyClean = false;
-        foreach (int card in hand)
+        for (int i = 0; i < hand.Count; i++)
         {
-            if (HokmRules.CanPlay(hand, view.Trick, card) && BlunderChecker.Check(view, card) == Blunder.None)
-                anyClean = true;
+            legal[i] = HokmRules.CanPlay(hand, view.Trick, hand[i]);
+            clean[i] = legal[i] && BlunderChecker.Check(view, hand[i]) == Blunder.None;
+            anyClean |= clean[i];
         }
-        foreach (int card in hand)
+        for (int i = 0; i < hand.Count; i++)
         {
-            if (!HokmRules.CanPlay(hand, view.Trick, card))
+            if (!legal[i] || (anyClean && !clean[i]))
                 continue;
-            if (anyClean && BlunderChecker.Check(view, card) != Blunder.None)
-                continue;
-            if (!HasEquivalent(card, know))
-                _candidates.Add(card);
+            if (!HasEquivalent(hand[i], know))
+                _candidates.Add(hand[i]);
         }
     }
 

@@ -102,6 +102,31 @@ public sealed class ProfileTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_pasted_name_loses_its_control_and_bidi_characters_and_a_long_paste_is_cut_at_the_field()
+    {
+        using var bed = Guest();
+        var id = bed.Logins[0];
+        bed.Harness.Tap(bed.Find("ChangeNameButton"));
+        var field = bed.Field(bed.Find("ChangeName"), "NewName");
+        bed.Runtime().TextInput.Clipboard.SetText("\u202Eعلی\u0007 😀\r\n");
+        bed.Runtime().TextInput.Press(Engine.UI.Key.V, Engine.UI.KeyModifiers.Control);
+        Assert.Equal("علی 😀 ", field.Value);
+        bed.Harness.Tap(bed.Find("Confirm"));
+        bed.RunUntil(() => bed.NameChanges.Count == 1, "the change");
+        Assert.Equal("علی 😀", await ServerName(id));
+
+        bed.Harness.Tap(bed.Find("ChangeNameButton"));
+        bed.Runtime().TextInput.Clipboard.SetText(new string('س', 5000));
+        bed.Type(field, "");
+        bed.Runtime().TextInput.Press(Engine.UI.Key.V, Engine.UI.KeyModifiers.Control);
+        Assert.Equal(field.MaxLength, field.Value.Length);
+        bed.Harness.Tap(bed.Find("Confirm"));
+        bed.Harness.Advance(0.1);
+        Assert.Equal("نام کاربری باید حداکثر ۳۲ نویسه باشد", bed.Toasts()[^1]);
+        Assert.Equal(1, PlayerPrefs.GetInt("ChangeNameCount"));
+    }
+
+    [Fact]
     public async Task A_watched_video_refills_health_to_five_on_the_server_and_the_card()
     {
         using var bed = Guest();

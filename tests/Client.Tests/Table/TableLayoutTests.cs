@@ -49,19 +49,24 @@ public class TableLayoutTests
         return (h, manager);
     }
 
+    /// <summary>Both trick piles as full as a hand leaves them: six tricks each (a seventh would end the hand).</summary>
+    private static List<ScreenQuad> FullPiles(Harness h)
+    {
+        foreach (var pile in new[] { "Pile0", "Pile1" }.Select(n => h.Find(n).GetComponent<PoinCardSpawner>()!))
+            for (var i = 0; i < 6; i++) pile.OnWinPoint(new OfflineGameSignals.WinPoint(pile.teamId));
+        h.Advance(0.1);
+        return new[] { "Pile0", "Pile1" }
+            .SelectMany(n => h.Find(n).GetComponent<PoinCardSpawner>()!._backCards.Select(c => ScreenQuad.Of(c.Node, n + " card")))
+            .ToList();
+    }
+
     [Fact]
     public void Hands_of_every_size_lie_on_the_canvas_clear_of_the_hud_and_the_trick_piles()
     {
         var (h, manager) = DealtTable();
         using var _ = h;
         Assert.All(manager.cards, seat => Assert.Equal(13, seat.Count));
-        // Full piles: six tricks each (a seventh would end the hand).
-        foreach (var pile in new[] { "Pile0", "Pile1" }.Select(n => h.Find(n).GetComponent<PoinCardSpawner>()!))
-            for (var i = 0; i < 6; i++) pile.OnWinPoint(new OfflineGameSignals.WinPoint(pile.teamId));
-        h.Advance(0.1);
-        var piles = new[] { "Pile0", "Pile1" }
-            .SelectMany(n => h.Find(n).GetComponent<PoinCardSpawner>()!._backCards.Select(c => ScreenQuad.Of(c.Node, n + " card")))
-            .ToList();
+        var piles = FullPiles(h);
         var hud = Hud(h);
         Assert.Contains(hud, q => q.Name == "ScoreBoard");
         Assert.Contains(hud, q => q.Name == "HokmChip");
@@ -103,7 +108,7 @@ public class TableLayoutTests
             probe.WorldRotation = center.WorldRotation;
             played.Add(ScreenQuad.Of(probe, $"card played by seat {seat}"));
         }
-        Assert.Empty(Faults(played, Hud(h).Concat(hands).ToList()));
+        Assert.Empty(Faults(played, Hud(h).Concat(hands).Concat(FullPiles(h)).ToList()));
 
         var c = cardData.centerPos.Select(p => p.WorldPosition).ToArray();
         var middle = new Vector3(640, 360, 0);

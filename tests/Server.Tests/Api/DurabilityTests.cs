@@ -1,11 +1,9 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 
 namespace Server.Tests.Api;
 
-public sealed partial class DurabilityTests : IDisposable
+public sealed class DurabilityTests : IDisposable
 {
     private readonly string _directory = TestServer.NewDirectory();
 
@@ -67,96 +65,5 @@ public sealed partial class DurabilityTests : IDisposable
         Assert.Equal((HttpStatusCode.OK, expected), await again.GetAsync($"UserData?id={id}"));
         Assert.Equal((HttpStatusCode.OK, id.ToString()),
             await again.PostAsync("login", """{"email":"durable@example.com","password":"secret-1"}"""));
-    }
-
-    /// <summary>The standalone server executable in a process of its own; requests carry the last session token it handed out.</summary>
-    private sealed partial class ServerProcess : IDisposable
-    {
-        private readonly Process _process;
-        private readonly HttpClient _http;
-
-        private ServerProcess(Process process, string baseUrl)
-        {
-            _process = process;
-            _http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(30) };
-        }
-
-        public static async Task<ServerProcess> StartAsync(string directory)
-        {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Server.dll"));
-            foreach (var arg in new[] { "--urls", "http://127.0.0.1:0", "--Server:DataDirectory", directory, "--Server:MatchPort", "0" })
-                info.ArgumentList.Add(arg);
-            info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-            var process = Process.Start(info)!;
-            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is not null && Listening().Match(e.Data) is { Success: true } m)
-                    listening.TrySetResult(m.Groups[1].Value);
-            };
-            process.Exited += (_, _) => listening.TrySetException(new InvalidOperationException("the server process ended"));
-            process.EnableRaisingEvents = true;
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            try
-            {
-                string url = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
-                return new ServerProcess(process, url + "/");
-            }
-            catch
-            {
-                process.Kill();
-                process.Dispose();
-                throw;
-            }
-        }
-
-        [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
-        private static partial Regex Listening();
-
-        /// <summary>The token requests carry: the last one a reply handed out.</summary>
-        public string? Token { get; set; }
-
-        public Task<(HttpStatusCode, string)> GetAsync(string path) =>
-            SendAsync(new HttpRequestMessage(HttpMethod.Get, path));
-
-        public Task<(HttpStatusCode, string)> PostAsync(string path, string? json) =>
-            SendAsync(new HttpRequestMessage(HttpMethod.Post, path)
-            {
-                Content = json is null ? null : new StringContent(json, System.Text.Encoding.UTF8, "application/json"),
-            });
-
-        private async Task<(HttpStatusCode, string)> SendAsync(HttpRequestMessage request)
-        {
-            using (request)
-            {
-                if (Token is not null)
-                    request.Headers.Authorization = new("Bearer", Token);
-                using var response = await _http.SendAsync(request);
-                if (response.Headers.TryGetValues("X-Session-Token", out var issued))
-                    Token = issued.Single();
-                return (response.StatusCode, await response.Content.ReadAsStringAsync());
-            }
-        }
-
-        public void Kill()
-        {
-            _process.Kill();
-            _process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            _http.Dispose();
-            if (!_process.HasExited)
-                Kill();
-            _process.Dispose();
-        }
     }
 }

@@ -24,11 +24,15 @@ internal sealed class FrameClient : IAsyncDisposable
 
     private FrameClient(Socket socket) => _socket = socket;
 
-    public static async Task<FrameClient> ConnectAsync(IPEndPoint server, bool read = true, int receiveBuffer = 0)
+    /// <summary>Connects; <paramref name="from"/> picks the source address (any of 127.0.0.0/8 on loopback).</summary>
+    public static async Task<FrameClient> ConnectAsync(IPEndPoint server, bool read = true, int receiveBuffer = 0,
+        IPAddress? from = null)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         if (receiveBuffer > 0)
             socket.ReceiveBufferSize = receiveBuffer;
+        if (from is not null)
+            socket.Bind(new IPEndPoint(from, 0));
         await socket.ConnectAsync(server);
         var client = new FrameClient(socket);
         if (read)

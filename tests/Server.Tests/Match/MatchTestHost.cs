@@ -34,12 +34,15 @@ internal sealed class MatchTestHost : IAsyncDisposable
     public LogSink Log { get; }
     public IPEndPoint EndPoint => new(IPAddress.Loopback, Server.Port);
 
+    /// <summary>The data directory, with the SQLite file "server.db".</summary>
+    public string Directory => _directory;
+
     /// <summary>The HTTP API's base URL.</summary>
     public string BaseUrl => _host.BaseUrl;
 
     public static async Task<MatchTestHost> StartAsync(Action<MatchServerOptions>? change = null)
     {
-        string directory = Directory.CreateTempSubdirectory("hokm-match-").FullName;
+        string directory = System.IO.Directory.CreateTempSubdirectory("hokm-match-").FullName;
         var log = new LogSink();
         var options = new ServerOptions
         {
@@ -91,7 +94,7 @@ internal sealed class MatchTestHost : IAsyncDisposable
         await _host.DisposeAsync();
         try
         {
-            Directory.Delete(_directory, recursive: true);
+            System.IO.Directory.Delete(_directory, recursive: true);
         }
         catch (IOException)
         {

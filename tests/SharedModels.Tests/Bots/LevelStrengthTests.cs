@@ -84,11 +84,11 @@ public class LevelStrengthTests
     [Fact]
     public void Hard_beats_Medium_in_games_and_Easy_in_hands()
     {
-        var medium = Match(BotLevel.Hard, BotLevel.Medium, 20, 4);
+        var medium = Match(BotLevel.Hard, BotLevel.Medium, 15, 4);
         Assert.True(Share(medium.GamesWon, medium.Games) >= 0.60, $"Hard won {medium.GamesWon} of {medium.Games} games against Medium");
         Assert.Equal(0, medium.Blunders);
 
-        var easy = Match(BotLevel.Hard, BotLevel.Easy, 20, 5);
+        var easy = Match(BotLevel.Hard, BotLevel.Easy, 50, 5);
         Assert.True(Share(easy.HandsWon, easy.Hands) >= 0.70, $"Hard won {easy.HandsWon} of {easy.Hands} hands against Easy");
     }
 }

@@ -17,7 +17,7 @@ public sealed class PlayerCard : BaseCard
     public const float LiftHeight = 18f;
     public const float LiftTime = 0.1f;
     public const float ShakeTime = 0.3f;
-    public static readonly Color DimColor = new(140, 140, 140);
+    public static readonly Color DimColor = new(125, 125, 125);
 
     public Sprite sprite;
     public int cardIndex;

@@ -22,7 +22,7 @@ public sealed class TableBuilder(IServiceProvider services, GameContent content)
 {
     public static readonly Vector2 BannerSize = new(620, 118);
     public static readonly Vector2 LastTrickPanelSize = new(500, 380);
-    public static readonly Vector2 TrickCountSize = new(46, 46);
+    public static readonly Vector2 TrickCountSize = new(104, 40);
 
     private readonly IInstantiator _inst = services.GetRequiredService<IInstantiator>();
     public TableLayout Layout => content.Table;
@@ -48,8 +48,11 @@ public sealed class TableBuilder(IServiceProvider services, GameContent content)
 
             var at = team < Layout.trickCounts.Count ? Layout.trickCounts[team].Position : Layout.piles[team].Position + new Vector2(0, 50);
             var chip = Templates.Box(hud, $"TrickCount{team}", at, TrickCountSize);
-            chip.AddComponent(new Image { Color = Theme.Dim, CornerRadius = TrickCountSize.X / 2f, Outline = Theme.Gold, OutlineWidth = 2f });
-            var count = Templates.Label(chip, "0", new Vector2(0, 1), TrickCountSize, Theme.BodySize, bold: true, color: Theme.Gold);
+            chip.AddComponent(new Image { Color = Theme.Dim, CornerRadius = TrickCountSize.Y / 2f, Outline = Theme.Gold, OutlineWidth = 2f });
+            // The team's name on the right, as Persian reads, its tricks on the left.
+            var half = new Vector2(TrickCountSize.X / 2f, TrickCountSize.Y);
+            Templates.Label(chip, SeatNames.Team(team), new Vector2(half.X / 2f, 1), half, Theme.SmallSize - 2f, color: Theme.TextDim, name: "Team");
+            var count = Templates.Label(chip, "0", new Vector2(-half.X / 2f, 1), half, Theme.BodySize, bold: true, color: Theme.Gold);
             chip.AddComponent(_inst.Create<TrickCounter>(team)).text = count;
         }
     }
@@ -97,6 +100,7 @@ public sealed class TableBuilder(IServiceProvider services, GameContent content)
         node.AddComponent(banner);
         Templates.Box(root, "HokmAnnouncer", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<HokmAnnouncer>()).banner = banner;
         Templates.Box(root, "HandResult", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<HandResultBanner>()).banner = banner;
+        Templates.Box(root, "TableSounds", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<TableSounds>());
         return banner;
     }
 

@@ -1,0 +1,89 @@
+using System.Net;
+using Orleans.Configuration;
+using Orleans.Hosting;
+using Server.Hosting;
+using Server.Match;
+using Server.Storage;
+
+namespace Server.Cluster;
+
+/// <summary>
+/// Makes a server process one node of an Orleans cluster: a silo in the same host (ADO.NET clustering on the
+/// server's PostgreSQL database), the rooms that send joins and moves to grains, and the watch on membership.
+/// </summary>
+internal static class ClusterHosting
+{
+    public const string ServiceId = "hokm";
+
+    public static void AddNode(WebApplicationBuilder builder, ServerOptions options, Database database)
+    {
+        ClusterSchema.Apply(database);
+        string connectionString = options.ResolvedConnectionString();
+        var advertised = AdvertisedAddress(options);
+        builder.UseOrleans(silo =>
+        {
+            // The name in the membership table and on the health endpoint: host and match port.
+            silo.Configure<SiloOptions>(o => o.SiloName = $"{Dns.GetHostName()}:{options.MatchPort}");
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = options.ClusterId;
+                o.ServiceId = ServiceId;
+            });
+            silo.UseAdoNetClustering(o =>
+            {
+                o.Invariant = "Npgsql";
+                o.ConnectionString = connectionString;
+            });
+            silo.Configure<EndpointOptions>(o =>
+            {
+                o.AdvertisedIPAddress = advertised;
+                o.SiloPort = options.SiloPort;
+                o.GatewayPort = 0;
+                o.SiloListeningEndpoint = new IPEndPoint(
+                    IPAddress.TryParse(options.MatchAddress, out var bound) && !bound.Equals(IPAddress.Any) ? advertised : IPAddress.Any,
+                    options.SiloPort);
+            });
+            ConfigureTimings(silo);
+        });
+        if (builder.Configuration["Logging:LogLevel:Orleans"] is null)
+            builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        AddServices(builder.Services);
+    }
+
+    /// <summary>The node's own services beside its silo (the tests' in-process silos add them too).</summary>
+    public static void AddServices(IServiceCollection services)
+    {
+        services.AddSingleton<LocalMatches>();
+        services.AddSingleton<ClusterRooms>();
+        services.AddSingleton<IMatchRooms>(provider => provider.GetRequiredService<ClusterRooms>());
+        services.AddHostedService<ClusterWatch>();
+    }
+
+    /// <summary>
+    /// A killed node is declared dead within seconds (missed probes of 2 s), and a call to a grain on it fails
+    /// after 10 s instead of 30.
+    /// </summary>
+    public static void ConfigureTimings(ISiloBuilder silo)
+    {
+        silo.Configure<ClusterMembershipOptions>(o =>
+        {
+            o.ProbeTimeout = TimeSpan.FromSeconds(2);
+            o.NumMissedProbesLimit = 2;
+            o.NumVotesForDeathDeclaration = 1;
+        });
+        silo.Configure<SiloMessagingOptions>(o => o.ResponseTimeout = TimeSpan.FromSeconds(10));
+    }
+
+    private static IPAddress AdvertisedAddress(ServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.SiloAddress))
+        {
+            return IPAddress.TryParse(options.SiloAddress, out var configured) ? configured
+                : throw new InvalidOperationException($"Server:SiloAddress \"{options.SiloAddress}\" is not an IP address.");
+        }
+        return IPAddress.TryParse(options.MatchAddress, out var match) && !match.Equals(IPAddress.Any)
+            && !match.Equals(IPAddress.IPv6Any)
+            ? match
+            : IPAddress.Loopback;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Server.Match;
+using sharedModels;
+using Messages = sharedModels.Match;
+
+namespace Server.Cluster;
+
+/// <summary>
+/// The match server's rooms on a node of the cluster: each accepted join gets a <see cref="PlayerLink"/> and
+/// goes to the cluster's gathering grain; moves go to the match grain of the connection's seat. Calls to grains
+/// are not awaited on the receive loop; a failed one is logged.
+/// </summary>
+internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grains, ILocalSiloDetails silo,
+    ILogger<ClusterRooms> logger) : IMatchRooms
+{
+    /// <summary>Key of the one gathering grain.</summary>
+    public const long GatheringKey = 0;
+
+    private readonly ConcurrentDictionary<long, PlayerLink> _links = new();
+    private MatchServer? _server;
+
+    private MatchServer Server => _server ??= services.GetRequiredService<MatchServer>();
+
+    private IGatheringGrain Gathering => grains.GetGrain<IGatheringGrain>(GatheringKey);
+
+    /// <summary>Links of this node's open connections.</summary>
+    public ICollection<PlayerLink> Links => _links.Values;
+
+    public bool InGame(Connection connection) => _links.TryGetValue(connection.Id, out var link) && link.InGame;
+
+    public bool TryJoin(Connection connection, PlayerData player)
+    {
+        var link = _links.GetOrAdd(connection.Id, _ => NewLink(connection));
+        if (connection.IsClosed)
+        {
+            OnClosed(connection, serverStopping: false);
+            return false;
+        }
+        var entry = new SeatEntry(player.id, player.name, player.icon, link.Reference, silo.SiloAddress);
+        if (!link.TryWait(entry))
+            return false;
+        connection.IdleSince = 0;
+        _ = JoinAsync(link, entry);
+        return true;
+    }
+
+    public void OnHokm(Connection connection, Messages.SelectHokm message)
+    {
+        if (!Seated(connection, out var link))
+            return;
+        Observe(grains.GetGrain<IMatchGrain>(link.MatchId).Hokm(link.Player, link.Reference, message.hokm, message.matchId),
+            "hokm", connection);
+    }
+
+    public void OnCard(Connection connection, Messages.SendCard message)
+    {
+        if (!Seated(connection, out var link))
+            return;
+        Observe(grains.GetGrain<IMatchGrain>(link.MatchId)
+            .Card(link.Player, link.Reference, message.playerId, message.card, message.matchId), "card", connection);
+    }
+
+    public void OnResume(Connection connection, int account)
+    {
+        // Seats are not given back across the cluster: a dropped connection's seat stays with the computer player.
+        Server.Stats.RefusedJoin();
+        logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
+        var reply = OutFrame.Create(MessageKeys.ResumeGame, new Messages.ResumeGame());
+        if (reply is not null)
+        {
+            connection.Send(reply);
+            reply.Release();
+        }
+    }
+
+    public void OnClosed(Connection connection, bool serverStopping)
+    {
+        if (!_links.TryRemove(connection.Id, out var link))
+            return;
+        var was = link.Close();
+        if (was == LinkState.Waiting)
+            Observe(Gathering.Leave(link.Reference), "leave", connection);
+        else if (was == LinkState.Playing)
+            Observe(grains.GetGrain<IMatchGrain>(link.MatchId).Left(link.Player, link.Reference, counted: !serverStopping),
+                "leave", connection);
+        try
+        {
+            grains.DeleteObjectReference<IPlayerLink>(link.Reference);
+        }
+        catch (Exception e)
+        {
+            logger.LogDebug(e, "Connection {Id}: its link was not released", connection.Id);
+        }
+    }
+
+    /// <summary>A node left the cluster: waiting people whose gathering lived there join again; seats of matches that lived there are gone.</summary>
+    public void NodeLost(SiloAddress node)
+    {
+        foreach (var link in _links.Values)
+        {
+            if (!node.Equals(link.Host))
+                continue;
+            if (link.State == LinkState.Waiting && link.Entry is { } entry)
+            {
+                logger.LogInformation("Connection {Id}: the gathering's node {Node} was lost; joining again",
+                    link.Connection.Id, node);
+                _ = JoinAsync(link, entry);
+            }
+            else if (link.State == LinkState.Playing)
+            {
+                int matchId = link.MatchId;
+                if (link.Release(LinkState.Playing))
+                    logger.LogWarning(
+                        "Connection {Id}: match {Match} lived on the lost node {Node}; it ends here without a result, no cups change",
+                        link.Connection.Id, matchId, node);
+            }
+        }
+    }
+
+    /// <summary>A link's game is over (or gone): its connection may join again.</summary>
+    internal void Released(PlayerLink link) => Server.LeftPlay(link.Connection);
+
+    private PlayerLink NewLink(Connection connection)
+    {
+        var link = new PlayerLink(connection, this);
+        link.Reference = grains.CreateObjectReference<IPlayerLink>(link);
+        return link;
+    }
+
+    private async Task JoinAsync(PlayerLink link, SeatEntry entry)
+    {
+        try
+        {
+            link.WaitingAt(await Gathering.Join(entry).ConfigureAwait(false));
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Connection {Id}: the gathering could not be reached", link.Connection.Id);
+            Server.Stats.RefusedJoin();
+            link.Release(LinkState.Waiting);
+        }
+    }
+
+    private bool Seated(Connection connection, out PlayerLink link)
+    {
+        if (_links.TryGetValue(connection.Id, out link!) && link.State == LinkState.Playing)
+            return true;
+        Server.Stats.RefusedMove();
+        return false;
+    }
+
+    private void Observe(Task call, string what, Connection connection)
+    {
+        if (call.IsCompletedSuccessfully)
+            return;
+        call.ContinueWith(t => logger.LogWarning(t.Exception!.GetBaseException(),
+                "Connection {Id}: {What} did not reach its grain", connection.Id, what),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+    }
+}

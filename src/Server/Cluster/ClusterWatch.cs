@@ -1,0 +1,58 @@
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+
+namespace Server.Cluster;
+
+/// <summary>
+/// Follows the cluster's membership. When a node is declared dead: this node's people waiting in a gathering
+/// that lived there join again, its people seated in a match that lived there are freed, and the matches living
+/// here hand that node's seats to computer players.
+/// </summary>
+internal sealed class ClusterWatch(IClusterMembershipService membership, ClusterRooms rooms, LocalMatches matches,
+    IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterWatch> logger) : BackgroundService
+{
+    private readonly HashSet<SiloAddress> _handled = [];
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        // Nodes already dead when this one joined hold nothing of ours.
+        foreach (var member in membership.CurrentSnapshot.Members.Values)
+        {
+            if (member.Status == SiloStatus.Dead)
+                _handled.Add(member.SiloAddress);
+        }
+        try
+        {
+            await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stoppingToken))
+            {
+                foreach (var member in snapshot.Members.Values)
+                {
+                    if (member.Status == SiloStatus.Dead && !member.SiloAddress.Equals(silo.SiloAddress)
+                        && _handled.Add(member.SiloAddress))
+                        await NodeLostAsync(member.SiloAddress);
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    private async Task NodeLostAsync(SiloAddress node)
+    {
+        logger.LogWarning("Node {Node} left the cluster", node);
+        try
+        {
+            rooms.NodeLost(node);
+            var calls = matches.Snapshot().Select(id => grains.GetGrain<IMatchGrain>(id).NodeLost(node)).ToList();
+            calls.Add(grains.GetGrain<IGatheringGrain>(ClusterRooms.GatheringKey).NodeLost(node));
+            await Task.WhenAll(calls);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "The loss of node {Node} was not fully handled", node);
+        }
+    }
+}

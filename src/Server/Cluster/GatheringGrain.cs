@@ -1,0 +1,131 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Server.Match;
+using sharedModels;
+
+namespace Server.Cluster;
+
+/// <summary>
+/// The gathering of the cluster, first come first seated as on one node: everyone waiting gets the list again
+/// whenever it changes; four people start a match at once, else <see cref="MatchServerOptions.BotWait"/> after
+/// the first arrival computer players take the empty seats. The match is a new <see cref="IMatchGrain"/>
+/// wherever the cluster places it.
+/// </summary>
+internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo, ILogger<GatheringGrain> logger)
+    : Grain, IGatheringGrain
+{
+    private readonly List<SeatEntry> _waiting = new(Seats.Count);
+    private IGrainTimer? _timer;
+    private int _matchId = NewMatchId();
+    private int _round;
+
+    public async Task<SiloAddress> Join(SeatEntry entry)
+    {
+        if (entry.Link is null || _waiting.Exists(w => Same(w.Link, entry.Link)))
+            return silo.SiloAddress;
+        _waiting.Add(entry);
+        if (_waiting.Count == Seats.Count)
+            await StartAsync();
+        else
+        {
+            if (_waiting.Count == 1)
+                ArmTimer();
+            SendLists();
+        }
+        return silo.SiloAddress;
+    }
+
+    public Task Leave(IPlayerLink link)
+    {
+        if (_waiting.RemoveAll(w => Same(w.Link, link)) > 0)
+            AfterRemoval();
+        return Task.CompletedTask;
+    }
+
+    public Task NodeLost(SiloAddress node)
+    {
+        int removed = _waiting.RemoveAll(w => node.Equals(w.Node));
+        if (removed > 0)
+        {
+            logger.LogInformation("Gathering: {Count} waiting on the lost node {Node} removed", removed, node);
+            AfterRemoval();
+        }
+        return Task.CompletedTask;
+    }
+
+    private void AfterRemoval()
+    {
+        if (_waiting.Count == 0)
+            _timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        else
+            SendLists();
+    }
+
+    private void ArmTimer()
+    {
+        int round = ++_round;
+        _timer?.Dispose();
+        _timer = this.RegisterGrainTimer(static (state, _) => state.Grain.OnWaitOver(state.Round), (Grain: this, Round: round),
+            new GrainTimerCreationOptions(server.Options.BotWait, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+    }
+
+    private async Task OnWaitOver(int round)
+    {
+        if (round != _round || _waiting.Count == 0)
+            return;
+        var names = Lobby.BotNames.OrderBy(_ => Random.Shared.Next()).ToArray();
+        for (int i = 0; _waiting.Count < Seats.Count; i++)
+            _waiting.Add(new SeatEntry(0, names[i], Random.Shared.Next(server.Options.BotAvatarCount), null, null));
+        await StartAsync();
+    }
+
+    private async Task StartAsync()
+    {
+        _round++;
+        _timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        var seats = _waiting.ToArray();
+        _waiting.Clear();
+        for (int attempt = 0; ; attempt++)
+        {
+            int matchId = _matchId;
+            _matchId = NewMatchId();
+            try
+            {
+                if (await GrainFactory.GetGrain<IMatchGrain>(matchId).Start(seats))
+                    return;
+                logger.LogWarning("Gathering: match id {Match} was taken; another one is drawn", matchId);
+            }
+            catch (Exception e) when (attempt < 2)
+            {
+                logger.LogWarning(e, "Gathering: match {Match} did not start; trying another", matchId);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Gathering: a match of {Count} people could not be started", seats.Count(s => s.Link is not null));
+                return;
+            }
+        }
+    }
+
+    private void SendLists()
+    {
+        for (int p = 0; p < _waiting.Count; p++)
+        {
+            var text = FrameText.Of(MessageKeys.JoinToGame, MatchGrain.ListFor(_waiting, p, _matchId));
+            if (text is null)
+            {
+                logger.LogError("Gathering {Match}: the player list does not fit a frame", _matchId);
+                continue;
+            }
+            _waiting[p].Link!.Gathering(text);
+        }
+    }
+
+    internal static bool Same(IPlayerLink? a, IPlayerLink? b) =>
+        a is not null && b is not null && a.GetGrainId().Equals(b.GetGrainId());
+
+    /// <summary>Match ids are drawn at random over the cluster: no node has to count them.</summary>
+    private static int NewMatchId() => RandomNumberGenerator.GetInt32(1, int.MaxValue);
+}

@@ -1,0 +1,353 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Orleans;
+using Orleans.Runtime;
+using Server.Accounts;
+using Server.Match;
+using sharedModels;
+using Messages = sharedModels.Match;
+
+namespace Server.Cluster;
+
+/// <summary>
+/// One match of the cluster: the rules of <see cref="HokmGame"/>, four seats held by links to sockets on any
+/// node or by computer players, and one grain timer for whatever happens without a message (a computer's move,
+/// a person's time-out). Pauses and time limits are the node's <see cref="MatchServerOptions"/>. A grain runs one
+/// call at a time, so all four players see the same order of frames. The results are stored before "EndGame" is
+/// sent, so a cup change a player was shown is never lost.
+/// </summary>
+internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, LocalMatches local,
+    ILocalSiloDetails silo, ILogger<MatchGrain> logger) : Grain, IMatchGrain
+{
+    private readonly bool[] _left = new bool[Seats.Count];
+    private readonly bool[] _nodeLost = new bool[Seats.Count];
+    private readonly int[] _sequence = new int[Seats.Count];
+    private readonly List<byte[]>[] _outbox = [[], [], [], []];
+    private IBotPlayer? _bot;
+    private SeatEntry[] _seats = [];
+    private HokmGame? _game;
+    private IGrainTimer? _timer;
+    private int _moves;
+    private bool _finished;
+
+    private int MatchId => (int)this.GetPrimaryKeyLong();
+
+    private MatchServerOptions Options => server.Options;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        local.Add(this.GetPrimaryKeyLong());
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        local.Remove(this.GetPrimaryKeyLong());
+        if (_game is not null && !_finished)
+            logger.LogWarning("Match {Match}: deactivated before its end ({Reason})", MatchId, reason);
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> Start(SeatEntry[] seats)
+    {
+        if (_game is not null || _finished || seats.Length != Seats.Count)
+            return Task.FromResult(false);
+        _seats = seats;
+        Span<int> deck = stackalloc int[CardConvertor.CardCount];
+        for (int i = 0; i < deck.Length; i++)
+            deck[i] = i;
+        RandomNumberGenerator.Shuffle(deck);
+        _game = new HokmGame(RandomNumberGenerator.GetInt32(Seats.Count), deck);
+        _bot = BotPlayers.Create(Options.BotLevel, new Random(RandomNumberGenerator.GetInt32(int.MaxValue)));
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (_seats[p].Link is null)
+                continue;
+            Queue(p, MessageKeys.JoinToGame, ListFor(_seats, p, MatchId));
+            Queue(p, MessageKeys.StartGame, new Messages.StartMatch
+            {
+                hakem = _game.Hakem,
+                cards = [.. _game.Hand(p)],
+                playerIndex = p,
+                matchId = MatchId,
+            });
+        }
+        server.Stats.MatchStarted();
+        logger.LogDebug("Match {Match}: started on {Node}, hakem {Hakem}", MatchId, silo.SiloAddress, _game.Hakem);
+        _timer = this.RegisterGrainTimer(static (grain, _) => grain.OnTimer(), this,
+            new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan) { KeepAlive = true });
+        Flush();
+        Schedule();
+        return Task.FromResult(true);
+    }
+
+    public Task Hokm(int player, IPlayerLink from, int hokm, int matchId)
+    {
+        if (!IsSeated(player, from, matchId))
+            return Task.CompletedTask;
+        var outcome = _game!.SelectHokm(player, hokm);
+        if (outcome != MoveOutcome.Accepted)
+            return Refuse(player, "hokm", outcome);
+        AfterHokm();
+        Flush();
+        return Task.CompletedTask;
+    }
+
+    public async Task Card(int player, IPlayerLink from, int claimedPlayer, int card, int matchId)
+    {
+        if (!IsSeated(player, from, matchId))
+            return;
+        if (claimedPlayer != player)
+        {
+            await Refuse(player, "card", $"claims player {claimedPlayer}");
+            return;
+        }
+        var outcome = _game!.Check(player, card);
+        if (outcome != MoveOutcome.Accepted)
+        {
+            await Refuse(player, "card", outcome);
+            return;
+        }
+        await PlayCardAsync(player, card);
+    }
+
+    public async Task Left(int player, IPlayerLink from, bool counted)
+    {
+        if (_game is null || _finished || player is < 0 or >= Seats.Count || _left[player]
+            || !GatheringGrain.Same(_seats[player].Link, from))
+            return;
+        _nodeLost[player] = !counted;
+        await SeatLost(player, nodeLost: !counted);
+    }
+
+    public async Task NodeLost(SiloAddress node)
+    {
+        if (_game is null || _finished)
+            return;
+        for (int p = 0; p < Seats.Count && !_finished; p++)
+        {
+            if (!_left[p] && node.Equals(_seats[p].Node))
+            {
+                _nodeLost[p] = true;
+                await SeatLost(p, nodeLost: true);
+            }
+        }
+    }
+
+    /// <summary>The list for player <paramref name="from"/>: entries from it onwards in play order.</summary>
+    internal static PlayersMatch ListFor(IReadOnlyList<SeatEntry> seats, int from, int matchId)
+    {
+        var list = new List<PlayerData>(seats.Count);
+        for (int k = 0; k < seats.Count; k++)
+        {
+            var seat = seats[(from + k) % seats.Count];
+            list.Add(new PlayerData { name = seat.Name, icon = seat.Icon, id = seat.AccountId });
+        }
+        return new PlayersMatch { playerDatas = list, matchId = matchId };
+    }
+
+    private async Task SeatLost(int player, bool nodeLost)
+    {
+        _left[player] = true;
+        server.Stats.BotTakeover();
+        logger.LogInformation(nodeLost
+            ? "Match {Match}: player {Player} was on a lost node; a computer player takes the seat"
+            : "Match {Match}: player {Player} left; a computer player takes the seat", MatchId, player);
+        if (Array.TrueForAll(_left, l => l) || Enumerable.Range(0, Seats.Count).All(p => _left[p] || _seats[p].Link is null))
+        {
+            logger.LogInformation("Match {Match}: everyone left; abandoned", MatchId);
+            await FinishAsync(winnerTeam: -1);
+            return;
+        }
+        if (Actor == player)
+            Schedule();
+    }
+
+    private int Actor => _game!.Phase == GamePhase.ChoosingHokm ? _game.Hakem : _game.Turn;
+
+    private bool IsSeated(int player, IPlayerLink from, int matchId)
+    {
+        if (_game is null || _finished)
+        {
+            server.Stats.RefusedMove();
+            return false;
+        }
+        if (matchId != MatchId || player is < 0 or >= Seats.Count || _left[player]
+            || !GatheringGrain.Same(_seats[player].Link, from))
+        {
+            server.Stats.RefusedMove();
+            logger.LogDebug("Match {Match}: move of player {Player} refused: not seated here (match {Claimed})",
+                MatchId, player, matchId);
+            return false;
+        }
+        return true;
+    }
+
+    private Task Refuse(int player, string what, object why)
+    {
+        server.Stats.RefusedMove();
+        logger.LogDebug("Match {Match}: {What} from player {Player} refused: {Why}", MatchId, what, player, why);
+        return Task.CompletedTask;
+    }
+
+    private void AfterHokm()
+    {
+        Broadcast(MessageKeys.SelectHokm, new Messages.SelectHokm { hokm = _game!.Hokm, matchId = MatchId });
+        _moves++;
+        Schedule();
+    }
+
+    private async Task PlayCardAsync(int player, int card)
+    {
+        var game = _game!;
+        var outcome = game.Play(player, card);
+        Broadcast(MessageKeys.SendCard, new Messages.SendCard { matchId = MatchId, playerId = player, card = card });
+        if (outcome is MoveOutcome.TrickWon or MoveOutcome.GameWon)
+        {
+            int winner = game.LastTrickWinner;
+            Broadcast(MessageKeys.EndTurn, new Messages.WinTurn
+            {
+                matchId = MatchId,
+                winnerTeam = Seats.TeamOf(winner),
+                playerTurn = winner,
+            });
+        }
+        _moves++;
+        if (outcome == MoveOutcome.GameWon)
+        {
+            Broadcast(MessageKeys.EndGame, new Messages.EndGame { winnerTeam = game.WinnerTeam });
+            await FinishAsync(game.WinnerTeam);
+            return;
+        }
+        Flush();
+        Schedule();
+    }
+
+    /// <summary>Arms the timer for the seat that must act next: a computer's pause or a person's time limit.</summary>
+    private void Schedule()
+    {
+        if (_finished || _timer is null)
+            return;
+        var game = _game!;
+        bool computer = _left[Actor] || _seats[Actor].Link is null;
+        TimeSpan delay;
+        if (game.Phase == GamePhase.ChoosingHokm)
+            delay = computer ? Options.BotHokmDelay : Options.TurnTimeout;
+        else
+        {
+            delay = computer ? Options.BotPlayDelay : Options.TurnTimeout;
+            if (game.Played.Count == 0)
+                delay += Options.DealPause;
+            else if (game.Trick.Count == 0)
+                delay += Options.TrickPause;
+        }
+        _armedMove = _moves;
+        _timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private int _armedMove = -1;
+
+    private async Task OnTimer()
+    {
+        if (_finished || _game is null || _armedMove != _moves)
+            return;
+        var game = _game;
+        int actor = Actor;
+        if (!_left[actor] && _seats[actor].Link is not null)
+            logger.LogInformation("Match {Match}: player {Player} ran out of time; a computer choice is made", MatchId, actor);
+        try
+        {
+            if (game.Phase == GamePhase.ChoosingHokm)
+            {
+                game.SelectHokm(actor, _bot!.ChooseHokm(game.HakemFirstFive));
+                AfterHokm();
+                Flush();
+            }
+            else
+            {
+                int card = _bot!.ChooseCard(game.ViewFor(actor));
+                if (game.Check(actor, card) != MoveOutcome.Accepted)
+                    card = game.Hand(actor).First(c => game.Check(actor, c) == MoveOutcome.Accepted);
+                await PlayCardAsync(actor, card);
+            }
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Match {Match}: computer move failed; abandoned", MatchId);
+            await FinishAsync(winnerTeam: -1);
+        }
+    }
+
+    /// <summary>
+    /// Ends the match: the results are stored first (a person who left counts as beaten, as on one node; a person
+    /// whose node was lost is not counted at all), then the last frames go out and every seat is free again.
+    /// </summary>
+    private async Task FinishAsync(int winnerTeam)
+    {
+        _finished = true;
+        _timer?.Dispose();
+        var results = new List<(int Account, bool Won)>(Seats.Count);
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (_seats[p].AccountId != 0 && !_nodeLost[p])
+                results.Add((_seats[p].AccountId, !_left[p] && Seats.TeamOf(p) == winnerTeam));
+        }
+        if (results.Count > 0)
+            await Task.Run(() => Record(results));
+        Flush(over: true);
+        server.Stats.MatchFinished();
+        if (winnerTeam < 0)
+            logger.LogInformation("Match {Match}: abandoned", MatchId);
+        else
+            logger.LogDebug("Match {Match}: team {Team} won", MatchId, winnerTeam);
+        DeactivateOnIdle();
+    }
+
+    private void Record(List<(int Account, bool Won)> results)
+    {
+        foreach (var (account, won) in results)
+        {
+            try
+            {
+                accounts.RecordMatchResult(account, won);
+            }
+            catch (Exception e)
+            {
+                logger.LogError(e, "Match {Match}: the result of account {Account} was not stored", MatchId, account);
+            }
+        }
+    }
+
+    private void Broadcast<T>(string key, T message) where T : class
+    {
+        var text = FrameText.Of(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (!_left[p] && _seats[p].Link is not null)
+                _outbox[p].Add(text);
+        }
+    }
+
+    private void Queue<T>(int player, string key, T message) where T : class
+    {
+        var text = FrameText.Of(key, message);
+        if (text is null)
+            logger.LogError("Match {Match}: {Key} does not fit a frame", MatchId, key);
+        else
+            _outbox[player].Add(text);
+    }
+
+    /// <summary>Sends each seat what was queued for it, as one numbered delivery.</summary>
+    private void Flush(bool over = false)
+    {
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            var link = _seats[p].Link;
+            if (link is null || _left[p] || (_outbox[p].Count == 0 && !over))
+                continue;
+            var delivery = new MatchDelivery(MatchId, p, _sequence[p]++, [.. _outbox[p]], over, silo.SiloAddress);
+            _outbox[p].Clear();
+            link.Deliver(delivery).Ignore();
+        }
+    }
+}

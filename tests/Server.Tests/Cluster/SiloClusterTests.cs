@@ -1,0 +1,88 @@
+using Microsoft.Extensions.DependencyInjection;
+using Server.Cluster;
+using Server.Tests.Match;
+using sharedModels;
+
+namespace Server.Tests.Cluster;
+
+/// <summary>Matches whose players sit on different nodes of an in-process Orleans cluster.</summary>
+public sealed class SiloClusterTests
+{
+    [Fact]
+    public async Task A_match_split_over_two_nodes_is_played_to_the_end_and_its_results_are_stored()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 2);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        var players = await nodes.StartMatchAsync(a, b, a, b);
+
+        Assert.Single(players.Select(p => p.Start.matchId).Distinct());
+        Assert.Single(players.Select(p => p.Start.hakem).Distinct());
+        Assert.Equal([0, 1, 2, 3], players.Select(p => p.Me).Order());
+        // The last list is the match's own: everyone, from the receiver onwards, with the match id.
+        Assert.All(players, p => Assert.Equal(4, p.Lists[^1].playerDatas.Count));
+        Assert.All(players, p => Assert.Equal(p.Start.matchId, p.Lists[^1].matchId));
+        Assert.All(players, p => Assert.Equal(p.AccountId, p.Lists[^1].playerDatas[0].id));
+
+        await Task.WhenAll(players.Select(p => p.PlayAsync()));
+        Assert.Single(players.Select(p => p.WinnerTeam).Distinct());
+        // Every frame each player saw came in the order the match made them: the same course for all four.
+        Assert.Single(players.Select(p => string.Join(',', p.Course.Select(f => f.Key + f.Payload.Length))).Distinct());
+
+        await TestOptions.EventuallyAsync(() => players.All(p => nodes.Accounts.HasResult(p.AccountId)), "results stored");
+        int winners = players.Count(p => nodes.Accounts.Won(p.AccountId));
+        Assert.Equal(2, winners);
+        Assert.Equal(4, nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.MatchesFinished) * 4);
+
+        // The same connections may play again.
+        foreach (var player in players)
+            await player.JoinAsync();
+        await TestOptions.EventuallyAsync(() => nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.MatchesStarted) == 2,
+            "a second match");
+    }
+
+    [Fact]
+    public async Task A_node_lost_mid_match_hands_its_seats_to_computer_players_and_counts_nothing_for_them()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var silos = nodes.Cluster.Silos.ToArray();
+        var players = await nodes.StartMatchAsync(silos[0], silos[1], silos[0], silos[1]);
+        var host = nodes.MatchHost();
+        Assert.NotNull(host);
+        // A node with two players on it that does not run the match.
+        var victim = host == silos[0] ? silos[1] : silos[0];
+        var survivors = players.Where((_, i) => silos[i % 2] != victim).ToList();
+        var lost = players.Where((_, i) => silos[i % 2] == victim).ToList();
+
+        await nodes.Cluster.KillSiloAsync(victim);
+        await Task.WhenAll(survivors.Select(p => p.PlayAsync()));
+
+        Assert.Single(survivors.Select(p => p.WinnerTeam).Distinct());
+        await TestOptions.EventuallyAsync(() => survivors.All(p => nodes.Accounts.HasResult(p.AccountId)), "results stored");
+        Assert.All(lost, p => Assert.False(nodes.Accounts.HasResult(p.AccountId)));
+        Assert.Equal(2, nodes.Cluster.Silos.Where(s => s.IsActive).Sum(s => nodes.ServerOf(s).Stats.BotTakeovers));
+    }
+
+    [Fact]
+    public async Task A_match_whose_node_is_lost_ends_for_the_others_without_a_result_and_they_may_play_again()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var silos = nodes.Cluster.Silos.ToArray();
+        var players = await nodes.StartMatchAsync(silos[0], silos[1], silos[0], silos[1]);
+        var host = nodes.MatchHost();
+        Assert.NotNull(host);
+        var stayers = players.Where((_, i) => silos[i % 2] != host).ToList();
+        Assert.NotEmpty(stayers);
+
+        await nodes.Cluster.KillSiloAsync(host!);
+        var rooms = nodes.Cluster.Silos.Where(s => s.IsActive && s != silos[2])
+            .Select(s => nodes.Services(s).GetRequiredService<ClusterRooms>()).ToList();
+        await TestOptions.EventuallyAsync(() => rooms.All(r => r.Links.All(l => l.State == LinkState.Idle)),
+            "the lost match let go");
+        Assert.All(players, p => Assert.False(nodes.Accounts.HasResult(p.AccountId)));
+
+        foreach (var player in stayers)
+            await player.JoinAsync();
+        await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.State == LinkState.Waiting)) == stayers.Count,
+            "the stayers gathering again");
+    }
+}
