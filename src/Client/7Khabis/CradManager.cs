@@ -23,6 +23,8 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     public const float AiDrawDelay = 0.6f;
     /// <summary>Seconds from the winning card's landing to the end of the round.</summary>
     public const float RoundEndDelay = 1.2f;
+    /// <summary>Seconds between looks at the table's pause while a computer move waits for it.</summary>
+    public const float PausePoll = 0.1f;
 
     private readonly PlayerCardSpawner playerCardSpawner;
     private readonly BackCardSpawner backCardSpawner;
@@ -35,6 +37,7 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     private readonly IRandom _random;
     private readonly bool _autoPlay;
     private readonly KhabisRound _round;
+    private readonly Game.Table.TablePause? _pause;
 
     public List<BaseCard>[] cards = { new(), new(), new(), new() };
     public Node[] cardTargetTransform = Array.Empty<Node>();
@@ -54,8 +57,9 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
 
     public CradManager(PlayerCardSpawner playerCardSpawner, BackCardSpawner backCardSpawner, BotCardSpawner botCardSpawner,
         CardData cardData, TypeCardSelect.Factory select, _2PanelAction.Factory playerSelect, CardGivingAction.Factory cardPick,
-        SignalBus signalBus, IRandom random, OfflineTableOptions options)
+        SignalBus signalBus, IRandom random, OfflineTableOptions options, Game.Table.TablePause? pause = null)
     {
+        _pause = pause;
         this.playerCardSpawner = playerCardSpawner;
         this.backCardSpawner = backCardSpawner;
         _botCardSpawner = botCardSpawner;
@@ -93,7 +97,7 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
     public bool PlayOpen => _started;
     public bool AutoPlay => _autoPlay;
     /// <summary>True while the player may move: play a card or draw.</summary>
-    public bool PlayerMayMove => !_autoPlay && _started && turn == 0 && !_cardInFlight && !_drawing && !_awaitingChoice && !_round.IsOver;
+    public bool PlayerMayMove => !_autoPlay && !(_pause?.IsPaused ?? false) && _started && turn == 0 && !_cardInFlight && !_drawing && !_awaitingChoice && !_round.IsOver;
     /// <summary>The last move, as the status line tells it.</summary>
     public KhabisMove LastMove { get; private set; } = KhabisMove.Nothing;
     public TypeCardSelect? OpenSuitPanel { get; private set; }
@@ -407,12 +411,19 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
 
     // ---- computer seats ----
 
-    public void SendAiCart()
+    public void SendAiCart() => ComputerMove(_moves, AiDelay);
+
+    /// <summary>The seat on turn (a computer seat, or the player's under AutoPlay) moves after a pause; it waits while the table is paused.</summary>
+    private void ComputerMove(int move, float delay)
     {
-        var move = _moves;
-        Node.DelayCall(AiDelay, () =>
+        Node.DelayCall(delay, () =>
         {
             if (move != _moves || _round.IsOver) return;
+            if (_pause?.IsPaused == true)
+            {
+                ComputerMove(move, PausePoll);
+                return;
+            }
             var s = turn;
             if (s == 0 && !_autoPlay) return;
             var choice = _round.ComputerChoice(s);

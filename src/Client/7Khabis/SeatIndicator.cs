@@ -1,17 +1,13 @@
-using Client.UI;
-using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
-using Game.Icon;
+using Game.Table;
 
 namespace _7Khabis;
 
-/// <summary>One seat's card count beside its avatar, and the avatar's frame lit while the seat is on turn.</summary>
+/// <summary>One seat's card count beside its avatar; the seat on turn gets the table's turn glow.</summary>
 public sealed class SeatIndicator(SignalBus signalBus, CradManager manager, int seat) : Component
 {
-    private static readonly Color IdleFrame = Color.Hex("#ffffff55");
-
-    public Avatar avatar = null!;
+    public SeatMarkers? markers;
     public Text count = null!;
 
     protected override void Start()
@@ -24,7 +20,7 @@ public sealed class SeatIndicator(SignalBus signalBus, CradManager manager, int 
     {
         count.Value = manager.playersCardNumber[seat].Count.ToString();
         var onTurn = manager.PlayOpen && !manager.Round.IsOver && manager.turn == seat;
-        avatar.border.Outline = onTurn ? Theme.Gold : IdleFrame;
-        avatar.border.OutlineWidth = onTurn ? 6f : 3f;
+        if (onTurn) markers?.SetTurn(seat);
+        else if (markers?.TurnSeat == seat) markers.SetTurn(null);
     }
 }

@@ -6,6 +6,7 @@ using Engine.Nodes;
 using Engine.Scenes;
 using Game.Card;
 using Game.Icon;
+using Game.Table;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Client.Scenes;
@@ -27,6 +28,7 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
     public void Install(IServiceCollection services)
     {
         OfflineGameSignalInstaller.Install(services);
+        TableInstaller.Install(services);
         services.DeclareSignal<KhabisSignals.TableChanged>();
         services.DeclareSignal<KhabisSignals.RoundEnded>();
         var layout = content.Table;
@@ -60,9 +62,8 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
         var bg = Templates.Picture(root, null, screen / 2f, screen, "Background");
         bg.Node.AddComponent(inst.Create<BackGroundChanger>(content.Backgrounds)).background = bg;
 
-        var table = Templates.Box(root, "Table", Vector2.Zero, screen, Vector2.Zero);
-        foreach (var c in services.GetRequiredService<CardData>().centerPos) table.AddChild(c);
-        var seats = layout.seatPoints.Select((p, s) => table.AddChild(p.ToNode($"Seat{s}"))).ToArray();
+        var builder = new TableBuilder(services, content);
+        var (table, seats) = builder.BuildTable(root, services.GetRequiredService<CardData>());
         var drawPile = table.AddChild(DrawPile.ToNode("DrawPile"));
 
         var manager = services.GetRequiredService<CradManager>();
@@ -71,17 +72,18 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
         manager.cardParent = table.AddChild(new Node("Cards"));
 
         var status = services.GetRequiredService<TableStatus>();
-        var statusChip = Templates.Box(root, "Status", new Vector2(640, 238), new Vector2(760, 72));
+        // Between the middle cards and the hand, clear of both.
+        var statusChip = Templates.Box(root, "Status", new Vector2(640, 268), new Vector2(760, 72));
         statusChip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 22f });
         status.note = Templates.Label(statusChip, "", new Vector2(0, 17), new Vector2(740, 32), Theme.SmallSize - 2f, color: Theme.Gold, name: "Note");
         status.text = Templates.Label(statusChip, "", new Vector2(0, -14), new Vector2(740, 36), Theme.SmallSize, bold: true);
-        var pileChip = Templates.Box(root, "PileCount", DrawPile.Position + new Vector2(0, -95), new Vector2(96, 34));
+        var pileChip = Templates.Box(root, "PileCount", DrawPile.Position + new Vector2(-100, 0), new Vector2(96, 34));
         pileChip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 17f });
         status.pileCount = Templates.Label(pileChip, "", new Vector2(0, 1), new Vector2(90, 34), Theme.SmallSize, bold: true, color: Theme.Gold);
         statusChip.AddComponent(status);
 
         BuildSuitBadge(root, inst, layout.hokmBadge);
-        BuildAvatars(root, inst, layout);
+        BuildAvatars(root, inst, builder);
         Templates.Box(root, "Controller", Vector2.Zero, Vector2.Zero).AddComponent(manager);
 
         var backNavigation = services.GetRequiredService<Platform.BackNavigation>();
@@ -94,7 +96,9 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
                 return;
             }
             if (root.Find("Confirm") != null) return;
-            ConfirmPanel.Open(root, backNavigation, sound, "از این دست خارج می‌شوید؟", "خروج", "ادامه", () => scenes.Load(MainScene.SceneName));
+            var confirm = ConfirmPanel.Open(root, backNavigation, sound, "از این دست خارج می‌شوید؟", "خروج", "ادامه", () => scenes.Load(MainScene.SceneName));
+            // The computer seats wait while the player makes up their mind.
+            services.GetRequiredService<TablePause>().Hold(confirm.Node);
         }
         var back = Templates.IconButton(root, content.Ui("back"), new Vector2(1230, 45), 64, name: "Back");
         back.AddListener(sound.ButtonClick);
@@ -121,9 +125,9 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
         badge.suits = content.HokmBadges.Take(4).ToArray();
     }
 
-    private void BuildAvatars(Node root, IInstantiator inst, TableLayout layout)
+    private void BuildAvatars(Node root, IInstantiator inst, TableBuilder builder)
     {
-        var avatars = layout.avatars.Select((p, seat) => OfflineGameScene.BuildAvatar(root, p.Position, seat)).ToArray();
+        var (avatars, markers) = builder.BuildAvatars(root);
         var select = Templates.Box(root, "AvatarSelect", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AvatarSelect>(content.Avatars));
         select.playerAvatar = avatars[0];
         select.avatars = avatars.Skip(1).ToArray();
@@ -134,7 +138,7 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
             chip.AddComponent(new Image { Color = Theme.Red, CornerRadius = 20f, Outline = Theme.Text, OutlineWidth = 2f });
             var count = Templates.Label(chip, "", new Vector2(0, 1), new Vector2(40, 40), Theme.SmallSize - 2f, bold: true);
             var indicator = chip.AddComponent(inst.Create<SeatIndicator>(seat));
-            indicator.avatar = avatar;
+            indicator.markers = markers;
             indicator.count = count;
         }
     }

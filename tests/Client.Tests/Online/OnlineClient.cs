@@ -44,9 +44,10 @@ public sealed class OnlineClient : IDisposable
         H.Runtime.Tick(1f / 60f);
     }
 
-    /// <summary>Presses the lobby's play button.</summary>
+    /// <summary>Presses the lobby's play button, once the profile (and with it the health) has arrived, as a player sees it.</summary>
     public void PressPlay()
     {
+        Pump([this], () => Get<OnlineGame.IHealthGate>()?.HasProfile != false, what: "the profile");
         H.Tap(H.Find("PlayButton"));
     }
 

@@ -287,6 +287,29 @@ public class KhabisTableTests
     }
 
     [Fact]
+    public void The_table_waits_while_the_leave_question_is_open_and_the_turn_glow_follows_the_turn()
+    {
+        using var t = new KhabisTable(seed: 5, autoPlay: true);
+        t.WaitForPlay();
+        var markers = t.H.Root.Find("SeatMarkers")!.GetComponent<Game.Table.SeatMarkers>()!;
+        Assert.Equal(t.Round.Turn, markers.TurnSeat);
+        t.H.RunUntil(() => t.Moves.Count > 3, 30, "a few moves");
+
+        t.H.Runtime.RequestBack();
+        t.H.Advance(1.2);
+        var held = t.Moves.Count;
+        var hands = t.Round.Hands.Select(h => h.Count).ToArray();
+        t.H.Advance(10);
+        Assert.Equal(held, t.Moves.Count);
+        Assert.Equal(hands, t.Round.Hands.Select(h => h.Count).ToArray());
+
+        t.H.Tap(t.H.Find("Confirm").Find("No")!);
+        t.H.RunUntil(() => t.Moves.Count > held, 10, "play to go on");
+        t.H.RunUntil(() => t.Round.IsOver || markers.TurnSeat == t.Round.Turn, 5, "the glow on the seat on turn");
+        Assert.Empty(t.H.Errors);
+    }
+
+    [Fact]
     public void Opponents_are_three_distinct_records_drawn_from_every_levels_icons()
     {
         NafarIcon Icon(string name) => new() { name = name };
