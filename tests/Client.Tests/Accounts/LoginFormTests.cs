@@ -96,6 +96,7 @@ public sealed class LoginFormTests : IAsyncLifetime
             Assert.Equal("رضا Rezaei", bed.Component<Text>("Name").Value);
             Assert.Equal("رضا Rezaei", PlayerPrefs.GetString("username"));
             Assert.False(bed.Find("LoginButton").ActiveSelf);
+            Assert.True(bed.Find("Registered").ActiveSelf);
         }
 
         // Another device signing up with the same address: 422.
@@ -218,6 +219,8 @@ public sealed class LoginFormTests : IAsyncLifetime
 
         Assert.Equal(["مشکل در دریافت اطلاعات"], again.Toasts());
         Assert.Equal("", again.Component<Text>("Name").Value);
+        // The way back is to log in again: the login button shows.
+        again.RunUntil(() => again.Find("LoginButton").ActiveSelf, "the login button");
     }
 }
 
