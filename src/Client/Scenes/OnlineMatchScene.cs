@@ -56,7 +56,7 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
         var hud = Templates.Box(root, "Hud", Vector2.Zero, screen, Vector2.Zero);
         builder.BuildPiles(table, hud);
         builder.BuildHokmBadge(hud);
-        var (avatars, _) = builder.BuildAvatars(hud);
+        var (avatars, markers) = builder.BuildAvatars(hud);
 
         var cardParent = table.AddChild(content.Table.deck.ToNode("Cards"));
         var manager = services.GetRequiredService<CardManager>();
@@ -66,7 +66,11 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
         var icons = Templates.Box(root, "IconStarter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<IconStarter>());
         icons.players = avatars.ToList();
         builder.BuildHandControls(root, cardParent);
-        builder.BuildNotices(root);
+        var banner = builder.BuildNotices(root);
+        var timer = Templates.Box(root, "TurnTimer", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<TurnTimer>());
+        timer.markers = markers;
+        timer.banner = banner;
+        timer.manager = manager;
         builder.BuildLastTrick(root, sound);
 
         // The match goes on at the server whatever the player does here, so leaving is asked first.

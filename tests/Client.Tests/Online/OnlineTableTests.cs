@@ -179,6 +179,40 @@ public sealed class OnlineTableTests
         Assert.All(t.M.playerCards, c => Assert.False(t.M.CanSendCard(c)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_ring_runs_on_the_seat_on_turn_and_goes_with_its_card_and_a_card_played_for_the_player_is_explained(bool played)
+    {
+        using var t = new Table(own: 0, hakem: 3);
+        t.DealAll();
+        var markers = t.H.Find("SeatMarkers").GetComponent<Game.Table.SeatMarkers>()!;
+        var banner = t.H.Find("Announcement").GetComponent<Game.Table.TableBanner>()!;
+        bool[] Rings() => markers.rings.Select(r => r.Node.ActiveInHierarchy).ToArray();
+        Assert.Equal(new[] { false, false, false, true }, Rings());
+
+        t.Card(3, 40);
+        Assert.Equal(new[] { true, false, false, false }, Rings());
+        var ring = markers.rings[0].Node;
+        var start = ring.LocalScale.X;
+        t.H.Advance(TurnTimer.TurnSeconds / 2);
+        Assert.InRange(ring.LocalScale.X, 1.01f, start - 0.01f);
+        Assert.True(ring.ActiveInHierarchy);
+
+        if (played)
+        {
+            t.M.cards[0].OfType<PlayerCard>().First(c => c.cardIndex == 0).SendToCenter(false);
+            t.H.Advance(0.5);
+        }
+        // The echo of the player's card, or the server's own pick when the time ran out.
+        t.Card(0, 0);
+        Assert.Equal(new[] { false, true, false, false }, Rings());
+        t.H.Runtime.Tick(1f / 60f);
+        Assert.Equal(played ? "" : TurnTimer.TimedOutLine, banner.Showing);
+        Assert.Equal(12, t.M.playerCards.Count);
+        Assert.DoesNotContain(0, t.M.playerCards);
+    }
+
     [Fact]
     public void A_trick_won_leaves_below_the_screen_and_counts_1_6_seconds_later_and_the_end_names_the_side()
     {

@@ -85,6 +85,9 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
     /// <summary>The player index whose turn it now is.</summary>
     public event Action<int>? OnTurnChange;
 
+    /// <summary>The server played a card for the local player (their time ran out).</summary>
+    public event Action? TimedOut;
+
     public MatchPhase Phase { get; private set; } = MatchPhase.Dealing;
 
     /// <summary>The hokm once the server has fixed it, else -1.</summary>
@@ -450,6 +453,8 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             }
             cards[0].Remove(view);
             view.SendToCenter(true);
+            Log.Info($"Online match: the server played card {card} for the local player (time ran out)");
+            TimedOut?.Invoke();
         }
         playerCards.Remove(card);
         return view;
