@@ -24,13 +24,14 @@ public sealed class PreferencesKillTests(ITestOutputHelper _output)
         var dir = new TempDir();
         var state = new Dictionary<string, int>();
         var landed = new Dictionary<string, int>();
-        int inFlight = 0, finished = 0, rounds = 0;
+        int inFlight = 0, finished = 0, killed = 0;
         try
         {
-            for (var kill = 0; kill < Kills; kill++)
+            // A run that buys everything before its kill comes ends on its own; it is checked too but not counted.
+            while (killed < Kills)
             {
-                var where = $"seed {seed} (HOKM_CLIENT_KILL_SEED), kill {kill + 1} of {Kills}, directory {dir.Path}";
-                var run = RunAndKill(dir.Path, random.Next(), random.Next(1, 350), random.Next(0, 200_000), where);
+                var where = $"seed {seed} (HOKM_CLIENT_KILL_SEED), kill {killed + 1} of {Kills}, directory {dir.Path}";
+                var run = RunAndKill(dir.Path, random.Next(), random.Next(1, 250), random.Next(0, 200_000), where);
 
                 var file = ReadFile(dir.Path, where + "\n" + run.Tail);
                 var before = new Dictionary<string, int>(state);
@@ -48,6 +49,7 @@ public sealed class PreferencesKillTests(ITestOutputHelper _output)
                     $"file:   {Describe(file)}\nbefore: {Describe(before)}\nafter:  {Describe(state)}\n{run.Tail}");
                 if (!run.Done)
                 {
+                    killed++;
                     if (isBefore && !isAfter) inFlight++;
                     landed[last] = landed.GetValueOrDefault(last) + 1;
                 }
@@ -60,14 +62,13 @@ public sealed class PreferencesKillTests(ITestOutputHelper _output)
                     dir = new TempDir();
                     state = new Dictionary<string, int>();
                 }
-                rounds++;
             }
         }
         finally
         {
             dir.Dispose();
         }
-        _output.WriteLine($"seed {seed}: {rounds} runs, {Kills - finished} killed, {finished} finished every purchase; " +
+        _output.WriteLine($"seed {seed}: {killed} kills, {finished} more runs bought everything first; " +
                           $"last operation begun at a kill: {string.Join(", ", landed.OrderBy(l => l.Key).Select(l => $"{l.Key} {l.Value}"))}; " +
                           $"{inFlight} kills left the state before an operation that had begun");
     }
