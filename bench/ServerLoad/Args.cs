@@ -18,6 +18,13 @@ internal sealed class Args
     public int ServerPid { get; private set; }
     public string ServerCores { get; private set; } = "0-3";
     public string DriverCores { get; private set; } = "4-63";
+    /// <summary>Cluster nodes to start (0: one match server without Orleans, as before).</summary>
+    public int Nodes { get; private set; }
+    /// <summary>Cores of each node (node k takes the k-th run of this many cores).</summary>
+    public int NodeCores { get; private set; } = 4;
+    public string Postgres { get; private set; } = Environment.GetEnvironmentVariable("HOKM_TEST_POSTGRES") ?? "";
+    public string ClusterId { get; private set; } = "";
+    public int SiloPort { get; private set; }
 
     public static Args Parse(string[] args)
     {
@@ -41,6 +48,11 @@ internal sealed class Args
                 case "--server-pid": result.ServerPid = Int(value); break;
                 case "--server-cores": result.ServerCores = value; break;
                 case "--driver-cores": result.DriverCores = value; break;
+                case "--nodes": result.Nodes = Int(value); break;
+                case "--node-cores": result.NodeCores = Int(value); break;
+                case "--postgres": result.Postgres = value; break;
+                case "--cluster-id": result.ClusterId = value; break;
+                case "--silo-port": result.SiloPort = Int(value); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

@@ -17,24 +17,24 @@ internal static class Driver
 {
     public static async Task<int> RunAsync(Args args, int serverPid, HostStats? hostStats)
     {
-        var parts = args.Server.Split(':');
-        var server = new IPEndPoint(IPAddress.Parse(parts[0]), int.Parse(parts[1], CultureInfo.InvariantCulture));
-        if (!IPAddress.IsLoopback(server.Address))
-            throw new ArgumentException("the load test drives a loopback server only");
+        var servers = args.Server.Split(',').Select(IPEndPoint.Parse).ToArray();
+        if (!servers.All(s => IPAddress.IsLoopback(s.Address)))
+            throw new ArgumentException("the load test drives loopback servers only");
 
         var run = new Run(args);
         var schedulers = Enumerable.Range(0, args.Senders).Select(_ => new Scheduler()).ToArray();
         run.Schedulers = schedulers;
 
         double baseRss = hostStats is null ? 0 : await FirstRssAsync(hostStats);
-        Console.WriteLine($"connecting {args.Connections} clients from {args.Sources} source addresses to {server}");
+        Console.WriteLine($"connecting {args.Connections} clients from {args.Sources} source addresses to {args.Server}");
         var clients = new BenchClient[args.Connections];
         var connectWatch = Stopwatch.StartNew();
         for (int i = 0; i < clients.Length; i++)
         {
             var source = new IPEndPoint(new IPAddress([127, 0, 0, (byte)(2 + i % args.Sources)]), 0);
             clients[i] = new BenchClient(run, accountId: i + 1);
-            await clients[i].ConnectAsync(source, server);
+            // Client i on node i mod n: the gathering mixes them, so a match's players sit on several nodes.
+            await clients[i].ConnectAsync(source, servers[i % servers.Length]);
             // Pace the connects so the listener's backlog never overflows.
             double due = (i + 1) / (double)args.ConnectsPerSecond;
             double ahead = due - connectWatch.Elapsed.TotalSeconds;

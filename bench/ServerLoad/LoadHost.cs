@@ -11,7 +11,18 @@ internal static class LoadHost
 {
     public static async Task<int> RunAsync(Args args)
     {
-        var options = new MatchServerOptions
+        var options = Options(args);
+        var accounts = new BenchAccounts(args.Connections);
+        using var logs = Logs();
+        await using var server = new MatchServer(options, accounts, logs.CreateLogger<MatchServer>());
+        await server.StartAsync();
+        Console.Out.WriteLine($"listening {server.HostAndPort}");
+        Console.Out.Flush();
+        await ReportAsync(server, () => "");
+        return 0;
+    }
+
+    internal static MatchServerOptions Options(Args args) => new()
         {
             Port = 0,
             // People fill every match; computer players only for a gathering left over at the end.
@@ -22,17 +33,16 @@ internal static class LoadHost
             MaxConnections = args.Connections + 100,
             MaxConnectionsPerAddress = args.Connections,
         };
-        var accounts = new BenchAccounts(args.Connections);
-        // HOKM_LOAD_LOG=Debug shows the server's log lines on the error output.
-        using var logs = LoggerFactory.Create(b => b
-            .AddSimpleConsole(c => c.SingleLine = true)
-            .AddFilter(_ => Enum.TryParse<LogLevel>(Environment.GetEnvironmentVariable("HOKM_LOAD_LOG"), out var level) ? _ >= level : _ >= LogLevel.Warning)
-            .AddConsole(c => c.LogToStandardErrorThreshold = LogLevel.Trace));
-        await using var server = new MatchServer(options, accounts, logs.CreateLogger<MatchServer>());
-        await server.StartAsync();
-        Console.Out.WriteLine($"listening {server.HostAndPort}");
-        Console.Out.Flush();
 
+    /// <summary>HOKM_LOAD_LOG=Debug shows the server's log lines on the error output.</summary>
+    internal static ILoggerFactory Logs() => LoggerFactory.Create(b => b
+        .AddSimpleConsole(c => c.SingleLine = true)
+        .AddFilter(_ => Enum.TryParse<LogLevel>(Environment.GetEnvironmentVariable("HOKM_LOAD_LOG"), out var level) ? _ >= level : _ >= LogLevel.Warning)
+        .AddConsole(c => c.LogToStandardErrorThreshold = LogLevel.Trace));
+
+    /// <summary>The counters each second, on standard output, for the driver.</summary>
+    internal static async Task ReportAsync(MatchServer server, Func<string> extra)
+    {
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var at = Stopwatch.GetTimestamp();
@@ -52,7 +62,7 @@ internal static class LoadHost
                 $"stats rss={process.WorkingSet64} heap={GC.GetTotalMemory(false)} cpu={cores:0.00} open={s.OpenConnections} " +
                 $"started={s.MatchesStarted} finished={s.MatchesFinished} in={s.FramesIn} out={s.FramesOut} " +
                 $"bad={s.BadFrames} refused={s.RefusedMoves} slow={s.SlowReaderDrops} flood={s.FloodDrops} " +
-                $"takeovers={s.BotTakeovers} gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} pausems={GC.GetTotalPauseDuration().TotalMilliseconds:0} lastpause={lastPause:0.0} lastgen={gc.Generation} threads={ThreadPool.ThreadCount}"));
+                $"takeovers={s.BotTakeovers}{extra()} gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} pausems={GC.GetTotalPauseDuration().TotalMilliseconds:0} lastpause={lastPause:0.0} lastgen={gc.Generation} threads={ThreadPool.ThreadCount}"));
             Console.Out.Flush();
         }
     }
@@ -61,7 +71,7 @@ internal static class LoadHost
     /// Accounts 1..N held in memory, each with health to spare: the load test measures the socket server,
     /// and a match's two account writes (health at the join, the result at the end) are made all the same.
     /// </summary>
-    private sealed class BenchAccounts(int count) : IMatchAccounts
+    internal sealed class BenchAccounts(int count) : IMatchAccounts
     {
         private readonly int[] _cups = new int[count + 1];
         private readonly long[] _spent = new long[count + 1];
@@ -94,7 +104,7 @@ internal static class LoadHost
 }
 
 /// <summary>The host's last counters, read from its output.</summary>
-internal sealed class HostStats
+internal sealed class HostStats(params HostStats[] parts)
 {
     private readonly object _gate = new();
     private Dictionary<string, double> _last = [];
@@ -118,10 +128,13 @@ internal sealed class HostStats
         }
     }
 
+    /// <summary>The last value of a counter; for several hosts, their sum.</summary>
     public double this[string key]
     {
         get
         {
+            if (parts.Length > 0)
+                return parts.Sum(p => p[key]);
             lock (_gate)
                 return _last.GetValueOrDefault(key);
         }
@@ -131,6 +144,8 @@ internal sealed class HostStats
     {
         get
         {
+            if (parts.Length > 0)
+                return parts.Sum(p => p.PeakRss);
             lock (_gate)
                 return _peakRss;
         }

@@ -6,7 +6,10 @@ using ServerLoad;
 //   run   (default) starts the server as its own process pinned to cores 0-3, drives it from the other
 //         cores and prints the figures;
 //   host  is that server process (a match server alone, on 127.0.0.1, printing its counters each second);
-//   drive drives a server already running (--server host:port).
+//   drive drives a server already running (--server host:port[,host:port...]);
+//   --nodes N starts N cluster nodes instead (Orleans, membership in the PostgreSQL of --postgres or
+//         HOKM_TEST_POSTGRES), each pinned to --node-cores cores of its own, and spreads the players over them;
+//   clusterhost is one such node.
 var options = Args.Parse(args);
 // The driver completes its socket operations on the epoll thread, so an echo is timed when it arrives, not
 // when a pool thread gets round to it; the variable is read at start-up, so the driver restarts itself with
@@ -19,10 +22,79 @@ switch (options.Mode)
 {
     case "host":
         return await LoadHost.RunAsync(options);
+    case "clusterhost":
+        return await ClusterLoadHost.RunAsync(options);
     case "drive":
         return await Driver.RunAsync(options, serverPid: options.ServerPid, hostStats: null);
     default:
-        return await RunBothAsync(options);
+        return options.Nodes > 0 ? await RunClusterAsync(options) : await RunBothAsync(options);
+}
+
+static async Task<int> RunClusterAsync(Args options)
+{
+    if (string.IsNullOrWhiteSpace(options.Postgres))
+        throw new ArgumentException("--nodes needs --postgres (or HOKM_TEST_POSTGRES)");
+    string clusterId = $"load-{Environment.ProcessId}";
+    var hosts = new List<Process>();
+    var stats = new List<HostStats>();
+    var addresses = new List<string>();
+    try
+    {
+        for (int k = 0; k < options.Nodes; k++)
+        {
+            string cores = $"{k * options.NodeCores}-{(k + 1) * options.NodeCores - 1}";
+            var host = StartHost(cores, "clusterhost", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture),
+                "--postgres", options.Postgres, "--cluster-id", clusterId, "--silo-port", (21111 + k).ToString(CultureInfo.InvariantCulture));
+            hosts.Add(host);
+            string? first = await host.StandardOutput.ReadLineAsync();
+            if (first is null || !first.StartsWith("listening ", StringComparison.Ordinal))
+                throw new InvalidOperationException($"node {k} said: {first}");
+            addresses.Add(first["listening ".Length..]);
+            var nodeStats = new HostStats();
+            stats.Add(nodeStats);
+            _ = Task.Run(async () =>
+            {
+                while (await host.StandardOutput.ReadLineAsync() is { } line)
+                    nodeStats.Update(line);
+            });
+        }
+        var joined = Stopwatch.StartNew();
+        while (stats.Any(s => s["members"] < options.Nodes))
+        {
+            if (joined.Elapsed > TimeSpan.FromSeconds(60))
+                throw new InvalidOperationException("the nodes did not form one cluster within 60 s");
+            await Task.Delay(200);
+        }
+        Console.WriteLine($"{options.Nodes} nodes in cluster {clusterId}: {string.Join(", ", addresses)}");
+        options.Server = string.Join(',', addresses);
+        PinDriver(options.DriverCores);
+        return await Driver.RunAsync(options, hosts[0].Id, new HostStats([.. stats]));
+    }
+    finally
+    {
+        foreach (var host in hosts)
+        {
+            if (!host.HasExited)
+                host.Kill();
+            await host.WaitForExitAsync();
+            host.Dispose();
+        }
+    }
+}
+
+static Process StartHost(string cores, params string[] args)
+{
+    var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, UseShellExecute = false };
+    string process = Environment.ProcessPath!;
+    start.ArgumentList.Add("-c");
+    start.ArgumentList.Add(cores);
+    start.ArgumentList.Add(process);
+    if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        start.ArgumentList.Add(typeof(Args).Assembly.Location);
+    foreach (string arg in args)
+        start.ArgumentList.Add(arg);
+    start.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS");
+    return Process.Start(start) ?? throw new InvalidOperationException("could not start a node");
 }
 
 static async Task<int> RunBothAsync(Args options)

@@ -25,7 +25,8 @@ public sealed class ToastFactory
     public Toast Create(string message, Node parent)
     {
         var toast = Client.UI.Templates.Toast(message);
-        parent.AddChild(toast.Node);
+        // Wherever its parent sits, a toast rises at the bottom centre of the screen.
+        parent.AddChild(toast.Node, worldPositionStays: true);
         return toast;
     }
 }

@@ -46,7 +46,8 @@ public class AccountWindowTests
             for (var i = 0; i < 12; i++)
                 Assert.True((await http.PostAsync($"GuestsCreator?deviceId=e2e-other-{i}", new StringContent(""))).IsSuccessStatusCode);
 
-        // The lobby: a guest account on the first visit.
+        // The lobby (once the menu's buttons have slid in): a guest account on the first visit.
+        Thread.Sleep(1500);
         display.Click(640, 720 - 310);
         display.WaitFor(() => display.GameOutput.Contains("Scene \"OnlieGame\" loaded"), 20, "the lobby");
         display.WaitFor(() => display.StoredInt("id") != 0, 30, "the guest account");

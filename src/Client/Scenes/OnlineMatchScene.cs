@@ -6,8 +6,10 @@ using Engine.Scenes;
 using Game.Card;
 using Game.Hokm;
 using Game.Icon;
+using Game.Table;
 using Game.Win;
 using Microsoft.Extensions.DependencyInjection;
+using OnlineGame;
 using OnlineGame.GameScene;
 
 namespace Client.Scenes;
@@ -25,6 +27,7 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
     public void Install(IServiceCollection services)
     {
         OfflineGameSignalInstaller.Install(services);
+        TableInstaller.Install(services);
         CardInstaller.Install<CardManager>(services, content, CardInstaller.CreateCardData(content.Table));
         var panels = new Node("Panels") { Pivot = Vector2.Zero, Size = new Vector2(Runtime.DesignWidth, Runtime.DesignHeight) };
         services.AddKeyedSingleton("panels", panels);
@@ -34,7 +37,7 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
             LosePanel = i => OnlineEndPanelTemplates.Lose(i, content, Sound(i)),
             parent = panels,
         });
-        SceneInstaller.Install(services);
+        OnlineGame.GameScene.SceneInstaller.Install(services);
     }
 
     private static SoundManager Sound(WinHandlerInstaller installer) => installer.Services.GetRequiredService<SoundManager>();
@@ -42,35 +45,31 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
     public void Build(IServiceProvider services, Node root)
     {
         var inst = services.GetRequiredService<IInstantiator>();
-        var layout = content.Table;
         var sound = services.GetRequiredService<SoundManager>();
         var screen = root.RequireRuntime().ScreenSize;
 
         var bg = Templates.Picture(root, null, screen / 2f, screen, "Background");
         bg.Node.AddComponent(inst.Create<BackGroundChanger>(content.Backgrounds)).background = bg;
 
-        var table = Templates.Box(root, "Table", Vector2.Zero, screen, Vector2.Zero);
-        var cardData = services.GetRequiredService<CardData>();
-        foreach (var c in cardData.centerPos) table.AddChild(c);
-        var seats = layout.seatPoints.Select((p, s) => table.AddChild(p.ToNode($"Seat{s}"))).ToArray();
-        for (var team = 0; team < 2; team++)
-        {
-            var pile = table.AddChild(layout.piles[team].ToNode($"Pile{team}"));
-            pile.LocalScale = new Vector2(0.7f);
-            pile.AddComponent(inst.Create<PoinCardSpawner>(team)).parent = pile;
-        }
-        BuildHokmBadge(root, inst, layout.hokmBadge);
+        var builder = new TableBuilder(services, content);
+        var (table, seats) = builder.BuildTable(root, services.GetRequiredService<CardData>());
+        var hud = Templates.Box(root, "Hud", Vector2.Zero, screen, Vector2.Zero);
+        builder.BuildPiles(table, hud);
+        builder.BuildHokmBadge(hud);
+        var (avatars, _) = builder.BuildAvatars(hud);
 
-        var cardParent = table.AddChild(layout.deck.ToNode("Cards"));
+        var cardParent = table.AddChild(content.Table.deck.ToNode("Cards"));
         var manager = services.GetRequiredService<CardManager>();
         manager.cardTargetTransform = seats;
         manager.cardParent = cardParent;
         Templates.Box(root, "Controller", Vector2.Zero, Vector2.Zero).AddComponent(manager);
-
-        var avatars = layout.avatars.Select((p, seat) => OfflineGameScene.BuildAvatar(root, p.Position, seat)).ToList();
         var icons = Templates.Box(root, "IconStarter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<IconStarter>());
-        icons.players = avatars;
+        icons.players = avatars.ToList();
+        builder.BuildHandControls(root, cardParent);
+        builder.BuildNotices(root);
+        builder.BuildLastTrick(root, sound);
 
+        // The match goes on at the server whatever the player does here, so leaving is asked first.
         var backNavigation = services.GetRequiredService<Platform.BackNavigation>();
         var scenes = services.GetRequiredService<SceneManager>();
         void Leave()
@@ -82,7 +81,12 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
             }
             if (root.Find("Confirm") != null) return;
             ConfirmPanel.Open(root, backNavigation, sound, "از بازی خارج می‌شوید؟ یک بازیکن رایانه‌ای جای شما بازی می‌کند و این بازی باخت حساب می‌شود.",
-                "خروج", "ادامه", () => scenes.Load(OnlineLobbyScene.SceneName));
+                "خروج", "ادامه", () =>
+                {
+                    // Left on purpose: the lobby does not ask for this seat back.
+                    services.GetRequiredService<PlayerIdentity>().SeatReleased();
+                    scenes.Load(OnlineLobbyScene.SceneName);
+                });
         }
         var back = Templates.IconButton(root, content.Ui("back"), new Vector2(1230, 45), 64, name: "Back");
         back.AddListener(sound.ButtonClick);
@@ -90,19 +94,7 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
         backNavigation.Push(root, Leave);
 
         root.AddChild(services.GetRequiredKeyedService<Node>("panels"));
-        var watcher = root.AddComponent(inst.Create<MatchConnectionWatcher>());
+        var watcher = root.AddComponent(services.GetRequiredService<MatchConnectionWatcher>());
         watcher.canvas = root;
-    }
-
-    private void BuildHokmBadge(Node root, IInstantiator inst, TablePoint at)
-    {
-        var chip = Templates.Box(root, "HokmChip", at.Position, new Vector2(150, 86));
-        chip.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 24f });
-        Templates.Label(chip, "حکم", new Vector2(38, 0), new Vector2(70, 40), Theme.BodySize, bold: true, color: Theme.Gold);
-        var badge = Templates.Picture(chip, null, new Vector2(-32, 0), new Vector2(74, 74), "HokmBadge");
-        badge.PreserveAspect = true;
-        var place = badge.Node.AddComponent(inst.Create<HokmPlace>());
-        place.image = badge;
-        place.hokmItems = content.HokmBadges;
     }
 }

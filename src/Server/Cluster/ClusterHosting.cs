@@ -1,6 +1,7 @@
 using System.Net;
 using Orleans.Configuration;
 using Orleans.Hosting;
+using Orleans.Runtime.Hosting;
 using Server.Hosting;
 using Server.Match;
 using Server.Storage;
@@ -15,15 +16,21 @@ internal static class ClusterHosting
 {
     public const string ServiceId = "hokm";
 
+    /// <summary>The grain directory of the gathering and the matches (<see cref="SqlGrainDirectory"/>).</summary>
+    public const string DirectoryName = "hokm-grains";
+
     public static void AddNode(WebApplicationBuilder builder, ServerOptions options, Database database)
     {
         ClusterSchema.Apply(database);
+        SqlGrainDirectory.EnsureTable(database);
         string connectionString = options.ResolvedConnectionString();
         var advertised = AdvertisedAddress(options);
         builder.UseOrleans(silo =>
         {
-            // The name in the membership table and on the health endpoint: host and match port.
-            silo.Configure<SiloOptions>(o => o.SiloName = $"{Dns.GetHostName()}:{options.MatchPort}");
+            // The name in the membership table and on the health endpoint: host and silo port. It must differ
+            // between the nodes of one machine: a node that starts under an existing name on the same host is taken
+            // for that node restarted, and the older one is declared dead.
+            silo.Configure<SiloOptions>(o => o.SiloName = $"{Dns.GetHostName()}:{options.SiloPort}");
             silo.Configure<ClusterOptions>(o =>
             {
                 o.ClusterId = options.ClusterId;
@@ -44,9 +51,12 @@ internal static class ClusterHosting
                     options.SiloPort);
             });
             ConfigureTimings(silo);
+            AddDirectory(silo);
         });
         if (builder.Configuration["Logging:LogLevel:Orleans"] is null)
             builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        if (builder.Configuration["Logging:LogLevel:Polly"] is null)
+            builder.Logging.AddFilter("Polly", LogLevel.Warning);
         AddServices(builder.Services);
     }
 
@@ -58,6 +68,10 @@ internal static class ClusterHosting
         services.AddSingleton<IMatchRooms>(provider => provider.GetRequiredService<ClusterRooms>());
         services.AddHostedService<ClusterWatch>();
     }
+
+    /// <summary>The grains' directory in the <see cref="Database"/> of the container.</summary>
+    public static void AddDirectory(ISiloBuilder silo) =>
+        silo.AddGrainDirectory(DirectoryName, (provider, _) => new SqlGrainDirectory(provider.GetRequiredService<Database>()));
 
     /// <summary>
     /// A killed node is declared dead within seconds (missed probes of 2 s), and a call to a grain on it fails

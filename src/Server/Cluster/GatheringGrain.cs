@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Orleans.GrainDirectory;
 using Orleans.Runtime;
 using Server.Match;
 using sharedModels;
@@ -13,6 +14,7 @@ namespace Server.Cluster;
 /// the first arrival computer players take the empty seats. The match is a new <see cref="IMatchGrain"/>
 /// wherever the cluster places it.
 /// </summary>
+[GrainDirectory(GrainDirectoryName = ClusterHosting.DirectoryName)]
 internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo, ILogger<GatheringGrain> logger)
     : Grain, IGatheringGrain
 {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Orleans;
+using Orleans.GrainDirectory;
 using Orleans.Runtime;
 using Server.Accounts;
 using Server.Match;
@@ -16,6 +17,7 @@ namespace Server.Cluster;
 /// call at a time, so all four players see the same order of frames. The results are stored before "EndGame" is
 /// sent, so a cup change a player was shown is never lost.
 /// </summary>
+[GrainDirectory(GrainDirectoryName = ClusterHosting.DirectoryName)]
 internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, LocalMatches local,
     ILocalSiloDetails silo, ILogger<MatchGrain> logger) : Grain, IMatchGrain
 {

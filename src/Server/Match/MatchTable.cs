@@ -22,6 +22,9 @@ internal sealed class MatchTable
     private int _armedMove = -1;
     private bool _finished;
 
+    /// <summary>Everyone left: no move is made until a person takes a seat back (or the resume window ends).</summary>
+    private bool _empty;
+
     public MatchTable(MatchServer server, int matchId, Seat[] seats, Random random)
     {
         _server = server;
@@ -123,8 +126,14 @@ internal sealed class MatchTable
 
             if (Array.TrueForAll(_seats, s => s.Connection is null))
             {
-                _server.Logger.LogInformation("Match {Match}: everyone left; abandoned", MatchId);
-                Finish(winnerTeam: -1);
+                // Nobody to play for: the table waits, unplayed, for someone to take a seat back within the
+                // resume window, and is abandoned when nobody does.
+                _server.Logger.LogInformation("Match {Match}: everyone left; held for a return", MatchId);
+                _empty = true;
+                _armedMove = _moves;
+                var wait = _server.Options.ResumeWindow;
+                _dueAt = _server.Time.GetTimestamp() + (long)(wait.TotalSeconds * _server.Time.TimestampFrequency);
+                _timer.Change(wait, Timeout.InfiniteTimeSpan);
                 return;
             }
             if (Actor == player)
@@ -164,8 +173,9 @@ internal sealed class MatchTable
             _seats[player].Left = false;
             Send(connection, MessageKeys.ResumeGame, StateFor(player));
             _server.Logger.LogInformation("Match {Match}: player {Player} is back in the seat", MatchId, player);
-            if (Actor == player)
-                Schedule(); // the seat's time is a person's again
+            if (_empty || Actor == player)
+                Schedule(); // the seat's time is a person's again, or the held table plays on
+            _empty = false;
             return true;
         }
     }
@@ -269,6 +279,12 @@ internal sealed class MatchTable
         {
             if (_finished || _armedMove != _moves)
                 return;
+            if (_empty && _server.Time.GetTimestamp() >= _dueAt)
+            {
+                _server.Logger.LogInformation("Match {Match}: nobody came back; abandoned", MatchId);
+                Finish(winnerTeam: -1);
+                return;
+            }
             // Early: a firing left over from an earlier arming, or a coarse clock. Wait for the rest.
             long early = _dueAt - _server.Time.GetTimestamp();
             if (early > _server.Time.TimestampFrequency / 1000)

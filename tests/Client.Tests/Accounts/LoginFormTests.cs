@@ -152,6 +152,11 @@ public sealed class LoginFormTests : IAsyncLifetime
         bed.Harness.Tap(sms.Find("SendNumber")!);
         bed.Harness.Advance(0.1);
         Assert.Equal(["شماره نا معتبر است", AccountRules.PhoneShape], bed.Toasts());
+        // Shown under the form, yet at the bottom centre of the screen.
+        var shown = new List<Toast>();
+        sms.GetComponentsInChildren(shown);
+        Assert.All(shown, t => Assert.Equal(640f, t.Node.WorldPosition.X, 0.5f));
+        Assert.NotEmpty(shown);
         Assert.Empty(_server.Codes.Sent);
 
         bed.Type(bed.Field(sms, "Number"), "۰۹۱۲٣٤٥۶۷۸۹");

@@ -12,11 +12,13 @@ namespace Client.Tests.Online;
 /// <summary>One game, headless on its own manual clock, with its own preferences, playing against the loopback server.</summary>
 public sealed class OnlineClient : IDisposable
 {
-    public OnlineClient(string baseUrl, (int Id, string Token) account, string name, int icon = 0, int seed = 1)
+    /// <param name="prefs">The stored preferences of an earlier run of the same game (a restart), else fresh ones.</param>
+    public OnlineClient(string baseUrl, (int Id, string Token) account, string name, int icon = 0, int seed = 1, IPreferences? prefs = null)
     {
-        H = new Harness(seed, server: new global::ServerAddress(baseUrl));
+        H = new Harness(seed, server: new global::ServerAddress(baseUrl), prefs: prefs);
         Preferences = H.App.Services.GetRequiredService<IPreferences>();
         var accountId = account.Id;
+        Name = name;
         H.App.Services.GetRequiredService<OnlineGame.Login.Session>().Store(account.Id, account.Token);
         Preferences.SetString(PrefKeys.Username, name);
         Preferences.SetInt(PrefKeys.Icon, icon);
@@ -26,6 +28,7 @@ public sealed class OnlineClient : IDisposable
     public Harness H { get; }
     public IPreferences Preferences { get; }
     public int AccountId { get; }
+    public string Name { get; }
     public string Scene => H.Scenes.CurrentName ?? "";
 
     public T? Get<T>() where T : class => H.Scenes.CurrentServices?.GetService<T>();
@@ -44,9 +47,21 @@ public sealed class OnlineClient : IDisposable
         H.Runtime.Tick(1f / 60f);
     }
 
-    /// <summary>Presses the lobby's play button.</summary>
+    /// <summary>True once the lobby is connected and shows the player's profile (the play button needs both).</summary>
+    public bool LobbyReady => Scene == "OnlieGame" && Connector?.IsConnect() == true && Get<OnlineGame.GetCupAndHealth>()?.HasProfile == true;
+
+    /// <summary>Every toast text shown so far.</summary>
+    public List<string> Toasts()
+    {
+        var toasts = new List<Toast>();
+        foreach (var root in H.Runtime.Roots) root.GetComponentsInChildren(toasts, includeInactive: true);
+        return toasts.Select(t => t.text.Value).ToList();
+    }
+
+    /// <summary>Presses the lobby's play button, once the profile (and with it the health) has arrived, as a player sees it.</summary>
     public void PressPlay()
     {
+        Pump([this], () => Get<OnlineGame.IHealthGate>()?.HasProfile != false, what: "the profile");
         H.Tap(H.Find("PlayButton"));
     }
 

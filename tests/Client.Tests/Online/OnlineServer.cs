@@ -9,7 +9,7 @@ namespace Client.Tests.Online;
 
 /// <summary>
 /// Our game server on 127.0.0.1 with free ports and a SQLite file in a temporary directory; its computer players
-/// act without pauses and fill a gathering after <paramref name="botWait"/>.
+/// act after <paramref name="botPlayDelay"/> (no pause by default) and fill a gathering after <paramref name="botWait"/>.
 /// </summary>
 public sealed class OnlineServer : IAsyncDisposable
 {
@@ -26,14 +26,14 @@ public sealed class OnlineServer : IAsyncDisposable
     public string BaseUrl => Host.BaseUrl;
     public MatchServer Matches => Host.Services.GetRequiredService<MatchServer>();
 
-    public static async Task<OnlineServer> StartAsync(TimeSpan? botWait = null)
+    public static async Task<OnlineServer> StartAsync(TimeSpan? botWait = null, TimeSpan? botPlayDelay = null)
     {
         var directory = Directory.CreateTempSubdirectory("hokm-online-").FullName;
         var options = new ServerOptions
         {
             DataDirectory = directory,
             RateLimits = new RateLimitSettings { LoginPerMinute = 10_000, SignUpPerMinute = 10_000, SmsPerMinute = 10_000 },
-            ConfigureLogging = logging => logging.ClearProviders(),
+            ConfigureLogging = logging => { logging.ClearProviders(); if (Environment.GetEnvironmentVariable("HOKM_TEST_SERVER_LOG") == "1") logging.AddConsole().SetMinimumLevel(LogLevel.Debug); },
         };
         var wait = botWait ?? TimeSpan.FromMinutes(5);
         options.ConfigureServices = services => services.AddSingleton(provider => new MatchServer(new MatchServerOptions
@@ -42,10 +42,10 @@ public sealed class OnlineServer : IAsyncDisposable
             BotWait = wait,
             BotHokmDelay = TimeSpan.Zero,
             DealPause = TimeSpan.Zero,
-            BotPlayDelay = TimeSpan.Zero,
+            BotPlayDelay = botPlayDelay ?? TimeSpan.Zero,
             TrickPause = TimeSpan.Zero,
             Seed = 1234,
-        }, provider.GetRequiredService<IMatchAccounts>()));
+        }, provider.GetRequiredService<IMatchAccounts>(), provider.GetService<ILogger<MatchServer>>()));
         var host = await ServerApp.StartEmbeddedAsync(options);
         return new OnlineServer(host, directory);
     }

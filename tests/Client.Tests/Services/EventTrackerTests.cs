@@ -179,6 +179,8 @@ public sealed class EventTrackerTests : IDisposable
         var text = File.ReadAllText(path);
         Assert.Contains("InvalidOperationException: deck is empty", text);
         Assert.Contains(nameof(A_crash_report_is_written_into_the_given_directory), text);
+        Assert.Matches(@"(?m)^time: \d{4}-", text);
+        Assert.Matches(@"(?m)^version: \S+", text);
     }
 
     [Fact]

@@ -20,6 +20,7 @@ internal sealed class SiloCluster : IAsyncDisposable
 {
     // The silo configurator is made by the test host from its type; it finds the store here.
     private static AccountStore? s_store;
+    private static Database? s_database;
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
     private readonly string _directory;
@@ -44,7 +45,9 @@ internal sealed class SiloCluster : IAsyncDisposable
         var options = new ServerOptions { DataDirectory = directory };
         var database = Database.Open(DatabaseKind.Sqlite, options.ResolvedConnectionString());
         Migrations.Apply(database);
+        SqlGrainDirectory.EnsureTable(database);
         var calendar = new League.CompetitionCalendar(options, TimeProvider.System);
+        s_database = database;
         s_store = new AccountStore(database, options, TimeProvider.System, calendar);
         var builder = new TestClusterBuilder((short)silos);
         builder.AddSiloBuilderConfigurator<NodeConfigurator>();
@@ -115,8 +118,10 @@ internal sealed class SiloCluster : IAsyncDisposable
         public void Configure(ISiloBuilder silo)
         {
             ClusterHosting.ConfigureTimings(silo);
+            ClusterHosting.AddDirectory(silo);
             var services = silo.Services;
             services.AddSingleton<IMatchAccounts>(_ => s_store!);
+            services.AddSingleton(_ => s_database!);
             ClusterHosting.AddServices(services);
             services.AddSingleton(provider => new MatchServer(TestOptions.Fast(), provider.GetRequiredService<IMatchAccounts>(),
                 provider.GetRequiredService<ILogger<MatchServer>>(), null, provider.GetRequiredService<IMatchRooms>()));

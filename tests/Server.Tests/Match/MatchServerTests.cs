@@ -192,6 +192,8 @@ public class MatchServerTests
             o.SendQueueFrames = 4;
             o.SocketSendBuffer = 4096;
             o.TurnTimeout = TimeSpan.FromSeconds(0.1);
+            // Nobody comes back for the dropped seat: the held table is abandoned soon.
+            o.ResumeWindow = TimeSpan.FromMilliseconds(200);
         });
         int account = await host.Accounts.AddAsync("کند", 0);
         // A tiny receive window and no reading: a computer-filled match soon fills the server's queue.

@@ -40,6 +40,8 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
     private readonly Receiver _receiver;
     private readonly PlayersMatch _players;
     private readonly IRandom _random;
+    private readonly Match.ResumeGame? _resume;
+    private readonly PlayerIdentity _identity;
     private readonly Queue<Action> _waiting = new();
     private readonly List<IDisposable> _registrations = new();
 
@@ -61,8 +63,11 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
 
     public CardManager(PlayerCardSpawner playerCardSpawner, BotCardSpawner botCardSpawner, BackCardSpawner backCardSpawner,
         Match.StartMatch match, CardData cardData, HokmSelector.Factory hokmSelectorFactory, SignalBus signalBus,
-        WaitPanel.Factory waitPanelFactory, Sender sender, Receiver receiver, PlayersMatch players, IRandom random)
+        WaitPanel.Factory waitPanelFactory, Sender sender, Receiver receiver, PlayersMatch players, IRandom random,
+        PlayerIdentity identity, Match.ResumeGame? resume = null)
     {
+        _identity = identity;
+        _resume = resume is { hokm: >= 0 } ? resume : null;
         _playerCardSpawner = playerCardSpawner;
         _botCardSpawner = botCardSpawner;
         _backCardSpawner = backCardSpawner;
@@ -101,15 +106,21 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
 
     protected override void Start()
     {
-        Log.Info($"Online match {_match.matchId}: own player index {_match.playerIndex}, hakem {_match.hakem}");
-        _fakeCenterBaseCard = _backCardSpawner.Spawn(cardParent, Clock.ScreenCenter, 1, false, null)[0];
+        Log.Info($"Online match {_match.matchId}: own player index {_match.playerIndex}, hakem {_match.hakem}{(_resume != null ? ", back in the seat" : "")}");
         _busy = true;
-        CreateFirstTurnCard();
+        _identity.SeatTaken(_match.matchId);
+        _signalBus.Fire(new OfflineGameSignals.HandStarted(GetLocalIdByNetId(_match.hakem)));
+        if (_resume != null) Resume(_resume);
+        else
+        {
+            _fakeCenterBaseCard = _backCardSpawner.Spawn(cardParent, Clock.ScreenCenter, 1, false, null)[0];
+            CreateFirstTurnCard();
+        }
         _registrations.Add(_receiver.Register(MessageKeys.SelectHokm, OnHokmSelect));
         _registrations.Add(_receiver.Register(MessageKeys.SendCard, GetCard));
         _registrations.Add(_receiver.Register(MessageKeys.EndTurn, WinTurn));
         _registrations.Add(_receiver.Register(MessageKeys.EndGame, EndGame));
-        playerCards = new List<int>(_match.cards);
+        playerCards = new List<int>(_resume?.cards ?? _match.cards);
         // The lobby held the frames that came after "StartGame" until this table listens.
         _receiver.Release();
     }
@@ -121,10 +132,19 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
     }
 
     /// <summary>Seat of a player index: the local player is seat 0, the next in play order seat 1.</summary>
-    public int GetLocalIdByNetId(int id) => (id - _match.playerIndex + 4) % 4;
+    public int GetLocalIdByNetId(int id) => SeatOf(id, _match.playerIndex);
 
     /// <summary>Whether a winning team named by the server is the local player's.</summary>
-    public bool GetWinner(int winner) => winner == _match.playerIndex || winner == (_match.playerIndex + 2) % 2;
+    public bool GetWinner(int winner) => IsOwnTeam(winner, _match.playerIndex);
+
+    /// <summary>The seat at a table of player index <paramref name="own"/> of player index <paramref name="playerIndex"/>.</summary>
+    public static int SeatOf(int playerIndex, int own) => ((playerIndex - own) % Seats.Count + Seats.Count) % Seats.Count;
+
+    /// <summary>
+    /// Whether <paramref name="winner"/>, a team number (0: player indices 0 and 2) or a player index, names the
+    /// side of player index <paramref name="own"/>.
+    /// </summary>
+    public static bool IsOwnTeam(int winner, int own) => winner >= 0 && winner % 2 == own % 2;
 
     /// <summary>Stops the table where it stands (the connection is gone); nothing more is played or sent.</summary>
     public void Suspend()
@@ -208,6 +228,52 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
                 });
             });
         }
+    }
+
+    /// <summary>
+    /// Back in the seat after a lost connection, with the hokm fixed: the hands as they stand now, the tricks won,
+    /// the trick on the table and the turn, from the server's "ResumeGame".
+    /// </summary>
+    private void Resume(Match.ResumeGame state)
+    {
+        Hokm = state.hokm;
+        _signalBus.Fire(new OfflineGameSignals.HokmSelected(state.hokm));
+        var own = _match.playerIndex % 2;
+        var points = state.points.Count == 2 ? state.points : [0, 0];
+        Tricks[0] = points[own];
+        Tricks[1] = points[1 - own];
+        for (var team = 0; team < 2; team++)
+        for (var i = 0; i < Tricks[team]; i++) _signalBus.Fire(new OfflineGameSignals.WinPoint(team));
+
+        var left = HokmRules.HandSize - points[0] - points[1];
+        cards[0] = new List<BaseCard>(_playerCardSpawner.Spawn(cardParent, cardTargetTransform[0].WorldPosition, state.cards, null));
+        for (var seat = 1; seat < 4; seat++)
+            cards[seat] = new List<BaseCard>(_backCardSpawner.Spawn(cardParent, cardTargetTransform[seat].WorldPosition, left, seat % 2 == 1, null));
+        After(left * D + _cardData.timeToPos, () =>
+        {
+            OrderCard();
+            Phase = MatchPhase.Playing;
+            foreach (var played in state.table)
+            {
+                var seat = GetLocalIdByNetId(played.playerId);
+                if (centerCards.ContainsKey(seat)) continue;
+                BaseCard? view;
+                if (seat == 0)
+                {
+                    var mine = _playerCardSpawner.Spawn(cardParent, cardTargetTransform[0].WorldPosition, new[] { played.card }, null)[0];
+                    mine.SendToCenter(true);
+                    view = mine;
+                }
+                else view = ShowOtherCard(seat, played.card);
+                if (view == null) continue;
+                centerCards.Add(seat, view);
+                _trick.Add(seat, played.card);
+                _signalBus.Fire(new OfflineGameSignals.SendCardComplete(played.card, seat));
+            }
+            SetTurn(state.playerTurn);
+            canSendCart = true;
+            Ready();
+        });
     }
 
     public void OrderCard()
@@ -309,8 +375,12 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             if (Phase == MatchPhase.Ended) return;
             Phase = MatchPhase.Ended;
             canSendCart = false;
+            _identity.SeatReleased();
             ReturnSentCard();
-            _signalBus.Fire(new OfflineGameSignals.EndGame(GetWinner(message.winnerTeam) ? 0 : 1));
+            var team = GetWinner(message.winnerTeam) ? 0 : 1;
+            // The hand is over too: the cards left fade and the hand's result shows behind the end panel.
+            _signalBus.Fire(new OfflineGameSignals.WinTurn(team));
+            _signalBus.Fire(new OfflineGameSignals.EndGame(team));
         });
     }
 
@@ -336,7 +406,9 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
         if (view == null) return;
         centerCards.Add(seat, view);
         _trick.Add(seat, message.card);
-        SetTurn((message.playerId + 1) % 4);
+        _signalBus.Fire(new OfflineGameSignals.SendCardComplete(message.card, seat));
+        // After the fourth card nobody plays until the server names the trick's winner.
+        if (centerCards.Count < Seats.Count) SetTurn((message.playerId + 1) % 4);
     }
 
     private BaseCard? ShowOwnCard(int card)
@@ -451,6 +523,7 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
     {
         turn = playerIndex;
         OnTurnChange?.Invoke(playerIndex);
+        if (Phase == MatchPhase.Playing) _signalBus.Fire(new OfflineGameSignals.TurnStarted(GetLocalIdByNetId(playerIndex)));
     }
 
     /// <summary>A card sent and not taken goes back into the hand as a fresh view.</summary>

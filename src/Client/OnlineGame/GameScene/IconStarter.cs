@@ -53,17 +53,8 @@ public sealed class IconStarter : Component
         turn = playerIndex;
         var seat = _manager.GetLocalIdByNetId(playerIndex);
         var avatar = seat < players.Count ? players[seat] : null;
-        if (_marked == avatar) return;
-        if (_marked != null) Highlight(_marked, false);
+        // The table's seat glow shows the turn too; the marked border turns while marked.
         _marked = avatar;
-        if (avatar != null) Highlight(avatar, true);
-    }
-
-    private static void Highlight(Avatar avatar, bool on)
-    {
-        var border = avatar.GetImage();
-        border.Outline = on ? Theme.Green : Theme.Gold;
-        border.OutlineWidth = on ? 7f : 4f;
     }
 
     protected override void Update(float dt)

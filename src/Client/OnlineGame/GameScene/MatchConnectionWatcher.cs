@@ -1,32 +1,94 @@
 using System.Numerics;
 using Client.UI;
+using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
 using OnlineGame.Socket;
+using sharedModels;
 
 namespace OnlineGame.GameScene;
 
-/// <summary>Notices a lost connection during a match: the table stops and says so, with the way back to the lobby.</summary>
-public sealed class MatchConnectionWatcher(Connector connector, CardManager manager, SceneManager scenes, SoundManager sound) : Component
+/// <summary>
+/// Notices a lost connection during a match: the table stops and says so, connects again and asks the server for
+/// the seat back ("BackToGame"). A seat given back reloads the table with the server's state; otherwise the
+/// player may try again or go back to the lobby.
+/// </summary>
+public sealed class MatchConnectionWatcher(Connector connector, Receiver receiver, Sender sender, CardManager manager,
+    SceneManager scenes, SoundManager sound, SeatRequest seat) : Component
 {
     public const string Lost = "ارتباط با سرور قطع شد";
+    public const string Reconnecting = "در حال اتصال دوباره…";
+    public const string NoReconnect = "اتصال دوباره برقرار نشد";
+    public const string SeatGone = "جای شما در این بازی دیگر نگه داشته نشده است";
 
     public Node canvas = null!;
+    private IDisposable? _registration;
+    private Text _status = null!;
+    private Node _retry = null!;
 
     public Node? Panel { get; private set; }
 
-    protected override void Start() => connector.Disconnected += OnDisconnected;
+    protected override void Start()
+    {
+        connector.Disconnected += OnDisconnected;
+        _registration = receiver.Register(MessageKeys.ResumeGame, OnResume);
+    }
 
-    protected override void OnDestroy() => connector.Disconnected -= OnDisconnected;
+    protected override void OnDestroy()
+    {
+        connector.Disconnected -= OnDisconnected;
+        _registration?.Dispose();
+    }
 
     private void OnDisconnected()
     {
-        if (IsDestroyed || manager.Phase == MatchPhase.Ended || Panel != null) return;
+        if (IsDestroyed || manager.Phase == MatchPhase.Ended) return;
         manager.Suspend();
-        var (root, box) = Templates.Modal(canvas, "ConnectionLost", Vector2.Zero, new Vector2(600, 300));
-        Templates.Label(box, Lost, new Vector2(0, 70), new Vector2(540, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
-        Templates.Label(box, "بازی بدون شما ادامه پیدا می‌کند", new Vector2(0, 10), new Vector2(540, 44), Theme.BodySize, color: Theme.TextDim);
-        Templates.Button(box, "بازگشت به لابی", new Vector2(0, -80), new Vector2(320, 64), Theme.Blue, Theme.BlueDark, () =>
+        if (Panel == null) Build();
+        TryAgain();
+    }
+
+    /// <summary>A fresh connection, then the request for the seat.</summary>
+    public void TryAgain()
+    {
+        _status.Value = Reconnecting;
+        _retry.SetActive(false);
+        connector.Reconnect(connected =>
+        {
+            if (IsDestroyed) return;
+            if (connected && seat.Start()) return;
+            _status.Value = NoReconnect;
+            _retry.SetActive(true);
+        });
+    }
+
+    private void OnResume(string payload)
+    {
+        if (Panel == null) return;
+        var resume = MessageJson.Read<Match.ResumeGame>(payload);
+        if (resume.found && MatchLoader.FromResume(resume) is var (players, match))
+        {
+            Log.Info($"Back in the seat of match {match.matchId}");
+            MatchLoader.Load(scenes, receiver, sender, connector, players, match, resume);
+            return;
+        }
+        if (!resume.found && seat.Retry(Node)) return;
+        _status.Value = SeatGone;
+        _retry.SetActive(false);
+    }
+
+    private void Build()
+    {
+        var (root, box) = Templates.Modal(canvas, "ConnectionLost", Vector2.Zero, new Vector2(640, 320));
+        Templates.Label(box, Lost, new Vector2(0, 95), new Vector2(580, 60), Theme.HeadingSize, bold: true, color: Theme.Gold);
+        _status = Templates.Label(box, "", new Vector2(0, 30), new Vector2(580, 44), Theme.BodySize, color: Theme.TextDim, name: "Status");
+        var retry = Templates.Button(box, "تلاش دوباره", new Vector2(150, -85), new Vector2(240, 64), Theme.Gold, Theme.GoldDark, () =>
+        {
+            sound.ButtonClick();
+            TryAgain();
+        }, name: "RetryButton");
+        _retry = retry.Node;
+        Templates.Button(box, "بازگشت به لابی", new Vector2(-150, -85), new Vector2(240, 64), Theme.Blue, Theme.BlueDark, () =>
         {
             sound.ButtonClick();
             scenes.Load(Client.Scenes.OnlineLobbyScene.SceneName);

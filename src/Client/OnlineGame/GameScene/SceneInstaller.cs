@@ -9,6 +9,9 @@ public static class SceneInstaller
     public static void Install(IServiceCollection services)
     {
         services.AddSingleton<WaitPanel.Factory>();
+        services.AddSingleton<PlayerIdentity>();
+        services.AddSingleton<SeatRequest>();
+        services.AddSingleton<MatchConnectionWatcher>();
         services.AddSingleton(new EndGameReward { WinCup = 5, LoseCup = -3, WinCoin = 100 });
         EventTracker.ScreenView("online_game");
     }

@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Scenes;
-using Microsoft.Extensions.DependencyInjection;
 using OnlineGame.Socket;
 using sharedModels;
 using Tracker;
@@ -9,16 +8,28 @@ namespace OnlineGame;
 
 /// <summary>
 /// Loads the match scene when the server starts the match, handing it the socket trio, the gathered players and
-/// the match. Frames that arrive meanwhile wait in the connector until the match table takes them.
+/// the match. After a match that was cut off, the lobby's connection first asks for the seat back ("BackToGame"):
+/// when the server gives it, the match scene loads with its state instead.
 /// </summary>
 public sealed class GameStarter(Receiver _receiver, Sender _sender, Connector _connector, SceneManager _sceneLoader,
-    MatchMaking.Factory _matchMaking) : IInitializable, IDisposable
+    MatchMaking.Factory _matchMaking, PlayerIdentity _identity, SeatRequest _seat, SceneRoot _root) : IInitializable, IDisposable
 {
-    public const string MatchScene = "onlineMatch";
+    public const string MatchScene = MatchLoader.MatchScene;
 
-    private IDisposable? _registration;
+    private readonly List<IDisposable> _registrations = new();
 
-    public void Initialize() => _registration = _receiver.Register(MessageKeys.StartGame, StartGame);
+    public void Initialize()
+    {
+        _registrations.Add(_receiver.Register(MessageKeys.StartGame, StartGame));
+        _registrations.Add(_receiver.Register(MessageKeys.ResumeGame, ResumeGame));
+        _connector.Connected += AskForSeat;
+    }
+
+    /// <summary>Only after a match that neither ended nor was left on purpose (the game was closed, the line cut).</summary>
+    private void AskForSeat()
+    {
+        if (_identity.HasAccount && _identity.MayHoldSeat) _seat.Start();
+    }
 
     public void StartGame(string payload)
     {
@@ -33,22 +44,28 @@ public sealed class GameStarter(Receiver _receiver, Sender _sender, Connector _c
             Log.Warn("StartGame arrived while no matchmaking panel is open; ignored");
             return;
         }
-        var players = waiting.PlayersMatch;
         EventTracker.LevelStart("Online");
-        _receiver.Hold();
-        _sceneLoader.Load(MatchScene, services =>
+        MatchLoader.Load(_sceneLoader, _receiver, _sender, _connector, waiting.PlayersMatch, match);
+    }
+
+    public void ResumeGame(string payload)
+    {
+        var resume = MessageJson.Read<Match.ResumeGame>(payload);
+        if (!resume.found)
         {
-            services.AddSingleton(players);
-            services.AddSingleton(_receiver);
-            services.AddSingleton(_sender);
-            services.AddSingleton(_connector);
-            services.AddSingleton(match);
-        });
+            if (!_seat.Retry(_root.Node)) _identity.SeatReleased();
+            return;
+        }
+        if (MatchLoader.FromResume(resume) is not var (players, match)) return;
+        Log.Info($"Back in the seat of match {match.matchId}");
+        _matchMaking.Open?.Close();
+        MatchLoader.Load(_sceneLoader, _receiver, _sender, _connector, players, match, resume);
     }
 
     public void Dispose()
     {
-        _registration?.Dispose();
-        _registration = null;
+        _connector.Connected -= AskForSeat;
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
     }
 }

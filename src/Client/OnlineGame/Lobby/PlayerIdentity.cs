@@ -21,6 +21,16 @@ public sealed class PlayerIdentity(IPreferences preferences, Session session)
         token = session.Token,
     };
 
+    /// <summary>The stored preference that marks a match the player is seated in (its match id), 0 for none.</summary>
+    public const string SeatKey = "online_seat";
+
+    /// <summary>True while a match the player sat down to has not ended or been left on purpose.</summary>
+    public bool MayHoldSeat => preferences.GetInt(SeatKey, 0) != 0;
+
+    public void SeatTaken(int matchId) => preferences.SetInt(SeatKey, matchId == 0 ? -1 : matchId);
+
+    public void SeatReleased() => preferences.SetInt(SeatKey, 0);
+
     /// <summary>The "BackToGame" payload: the account and its token.</summary>
     public Match.BackToGame BackToGame() => new() { playerId = AccountId, token = session.Token ?? "" };
 }

@@ -10,6 +10,7 @@ public static class SceneInstaller
     public static void Install(IServiceCollection services)
     {
         services.AddSingleton<PlayerIdentity>();
+        services.AddSingleton<SeatRequest>();
         services.BindInterfacesAndSelfTo<GameStarter>();
         services.AddSingleton<MatchSetting.Factory>();
         EventTracker.ScreenView("online_menu");

@@ -107,8 +107,8 @@ public sealed class Connector : Component, IInitializable
 
     public bool IsConnect() => State == ConnectionState.Connected;
 
-    /// <summary>True while no connection has been tried yet, else whether it stands.</summary>
-    public bool CheckConnection() => _client == null || IsConnect();
+    /// <summary>True until the first attempt has settled, else whether the connection stands.</summary>
+    public bool CheckConnection() => State is ConnectionState.Idle or ConnectionState.Connecting || IsConnect();
 
     /// <summary>Queues one frame for writing; false when no connection stands.</summary>
     public bool Write(byte[] frame)
@@ -173,7 +173,11 @@ public sealed class Connector : Component, IInitializable
 
     protected override void OnDestroy() => Close();
 
-    private void OnAddress(string text)
+    /// <summary>Cuts the socket as a failing network would (tests): the drop is noticed like any other.</summary>
+    internal void Sever() => _link?.Client.Client.Close(0);
+
+    /// <summary>Takes the "GetServerIP" reply ("host:port", more after a further ":" ignored) and connects there.</summary>
+    internal void OnAddress(string text)
     {
         if (_closed) return;
         var parts = text.Trim().Split(':');
@@ -185,6 +189,7 @@ public sealed class Connector : Component, IInitializable
             return;
         }
         var host = parts[0].Trim();
+        State = ConnectionState.Connecting;
         var client = new TcpClient { NoDelay = true };
         var link = new Link(client);
         _client = client;
