@@ -7,18 +7,27 @@ using Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-// Frame-cost and start-up benchmark for the desktop backend. Run under Xvfb:
-//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame -- table
-// Modes: table (empty and table frame costs, GC over a steady stretch), startup (process start to first frame, host
-// versus a bare window, with the host's start-up marks), demo [seconds] (a still scene to look at),
-// first-frame [--bare | --no-jit-profile] (one start-up sample).
+// Frame-cost, idle and start-up benchmark for the desktop backend. Run under Xvfb:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Frame -- frames
+// Modes: frames [runs] (whole frames of the moving table against a bare MonoGame window drawing the same picture and
+// 52 cards), idle [runs] (processor time over 10 s of the main menu and of a table waiting for the player against a
+// bare window that only clears), table (the host's frame cost split into tick, walk and submit, GC over a steady
+// stretch), startup (process start to first frame, host versus a bare window, with the host's start-up marks),
+// demo [seconds] (a still scene to look at), first-frame [--bare | --no-jit-profile] (one start-up sample).
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 var mode = args.Length > 0 ? args[0] : "table";
 var bare = args.Contains("--bare");
 return mode switch
 {
-    "table" or "frames" => FrameBench.Run(),
+    "frames" => Compare.Frames(Runs(3)),
+    "idle" => Compare.Idle(Runs(3)),
+    "frames-host" => Compare.FramesHost(),
+    "frames-bare" => Compare.FramesBare(),
+    "idle-bare" => Compare.IdleBare(),
+    "idle-menu" => Compare.IdleGame("Main"),
+    "idle-table" => Compare.IdleGame("OfflineGame"),
+    "table" => FrameBench.Run(),
     "startup" => Startup.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 5),
     "first-frame" when bare => Startup.RunBare(),
     "first-frame" => Startup.RunHost(jitProfile: !args.Contains("--no-jit-profile")),
@@ -26,9 +35,11 @@ return mode switch
     _ => Usage(),
 };
 
+int Runs(int fallback) => args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : fallback;
+
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Frame [table | startup [runs] | first-frame [--bare | --no-jit-profile] | demo [seconds]]");
+    Console.Error.WriteLine("usage: Frame [frames [runs] | idle [runs] | table | startup [runs] | first-frame [--bare | --no-jit-profile] | demo [seconds]]");
     return 2;
 }
 
@@ -58,7 +69,7 @@ internal static class FrameBench
     {
         var runtime = new Runtime();
         var assets = new AssetStore(AssetStore.FindRoot());
-        var options = new DesktopHostOptions { Title = "frame bench", VSync = false, FixedTimeStep = false };
+        var options = new DesktopHostOptions { Title = "frame bench", VSync = false, FixedTimeStep = false, DrawUnchangedFrames = true };
         var empty = new double[MeasuredFrames];
         var table = new double[MeasuredFrames];
         var tableTick = new double[MeasuredFrames];
@@ -128,7 +139,7 @@ internal static class FrameBench
             return 1;
         }
 
-        Console.WriteLine($"frame cost (Tick + Draw, CPU ms over {MeasuredFrames} frames, vsync and fixed step off)");
+        Console.WriteLine($"frame cost (input, tick, drawing and buffer swap, ms over {MeasuredFrames} frames, vsync and fixed step off)");
         Report("empty", empty);
         Report($"table ({quads} quads)", table);
         Report("  of which tick", tableTick);
@@ -240,7 +251,7 @@ internal static class Startup
         return 0;
     }
 
-    private sealed class BareGame : Game
+    private sealed class BareGame : Microsoft.Xna.Framework.Game
     {
         private bool _shown;
 

@@ -22,14 +22,17 @@ internal static class Scenes
         return sprites;
     }
 
-    /// <summary>A felt table with 52 cards that keep flying and turning, and a few Persian labels.</summary>
+    /// <summary>The full-screen picture under the benchmark's table.</summary>
+    public const string BackgroundPath = "images/backgrounds/0.png";
+
+    /// <summary>A table picture with 52 cards that keep flying and turning, and a few Persian labels.</summary>
     public static Node Table(Runtime runtime, AssetStore assets, int seed = 7)
     {
         var root = Empty();
         root.Name = "table";
         runtime.AddRoot(root);
         var felt = root.AddChild(new Node("felt") { Pivot = Vector2.Zero, Size = root.Size });
-        felt.AddComponent(new Image { Color = Color.Hex("#2f7a4a"), GradientBottom = Color.Hex("#184a2b") });
+        felt.AddComponent(new Image(assets.LoadSprite(BackgroundPath)));
 
         var faces = CardFaces(assets);
         var random = new Random(seed);

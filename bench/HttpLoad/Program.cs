@@ -12,6 +12,10 @@ using System.Text.RegularExpressions;
 //
 //   dotnet run -c Release --project bench/HttpLoad -- [--server-cores 0] [--connections 32] [--seconds 10]
 //       [--rate 1300] [--accounts 1000]
+//
+// With --signup-storm N it runs a sign-up storm instead: N clients sign up new accounts back to back (each
+// about 100 ms of password hashing) for --seconds, while a probe asks "UserData?id=" --rate times a second;
+// the probe's latency is given before and during the storm, with the storm's answers by status.
 
 var settings = Settings.Parse(args);
 string serverDll = Path.Combine(AppContext.BaseDirectory, "Server.dll");
@@ -85,6 +89,12 @@ try
         : "?";
     Console.WriteLine($"server pinned to cores {allowed} ({serverCores}), {ids.Length} accounts, load from the other cores");
 
+    if (settings.Storm > 0)
+    {
+        await Storm(http, ids, settings);
+        return 0;
+    }
+
     // Warm-up: the server's JIT tiers up and the pool fills.
     await Saturate(http, ids, settings.Connections, TimeSpan.FromSeconds(3), 200_000);
 
@@ -114,6 +124,53 @@ finally
     }
 }
 return 0;
+
+static async Task Storm(HttpClient http, Account[] ids, Settings settings)
+{
+    await Saturate(http, ids, 8, TimeSpan.FromSeconds(3), 200_000);
+    var quiet = await FixedRate(http, ids, settings.Rate, TimeSpan.FromSeconds(settings.Seconds));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"before the storm: {settings.Rate} UserData req/s, {quiet.Errors} errors; latency {Summary(quiet.Latencies)}"));
+
+    using var stop = new CancellationTokenSource();
+    var statuses = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+    var signUps = new List<double>();
+    int next = 0;
+    var storm = Enumerable.Range(0, settings.Storm).Select(worker => Task.Run(async () =>
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            int n = Interlocked.Increment(ref next);
+            long sent = Stopwatch.GetTimestamp();
+            string status;
+            try
+            {
+                using var response = await http.PostAsync($"SingIn?deviceId=storm-{n}", new StringContent(
+                    $$"""{"Email":"storm{{n}}@example.com","Username":"storm","Password":"storm-password-{{n}}"}""",
+                    System.Text.Encoding.UTF8, "application/json"));
+                status = ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+                if (response.StatusCode == HttpStatusCode.ServiceUnavailable && response.Headers.RetryAfter?.Delta is { } wait)
+                    await Task.Delay(wait);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                status = "error";
+            }
+            statuses.AddOrUpdate(status, 1, (_, c) => c + 1);
+            if (status == "200")
+                lock (signUps)
+                    signUps.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+        }
+    })).ToList();
+    await Task.Delay(TimeSpan.FromSeconds(1));
+    var during = await FixedRate(http, ids, settings.Rate, TimeSpan.FromSeconds(settings.Seconds));
+    stop.Cancel();
+    await Task.WhenAll(storm);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"during a storm of {settings.Storm} sign-up clients: {settings.Rate} UserData req/s, {during.Errors} errors; latency {Summary(during.Latencies)}"));
+    Console.WriteLine("sign-up answers: " + string.Join(", ", statuses.OrderBy(p => p.Key).Select(p => $"{p.Key} x {p.Value}")) +
+        $"; accepted sign-ups took {Summary(signUps)}");
+}
 
 static string Summary(List<double> ms)
 {
@@ -209,7 +266,7 @@ static async Task<bool> Get(HttpClient http, Account account)
     }
 }
 
-internal sealed record Settings(string ServerCores, int Connections, int Seconds, int Rate, int Accounts)
+internal sealed record Settings(string ServerCores, int Connections, int Seconds, int Rate, int Accounts, int Storm)
 {
     public static Settings Parse(string[] args)
     {
@@ -221,7 +278,7 @@ internal sealed record Settings(string ServerCores, int Connections, int Seconds
 
         return new Settings(Value("--server-cores", "0"), int.Parse(Value("--connections", "32")),
             Math.Clamp(int.Parse(Value("--seconds", "10")), 1, 120), int.Parse(Value("--rate", "1300")),
-            Math.Clamp(int.Parse(Value("--accounts", "1000")), 1, 100_000));
+            Math.Clamp(int.Parse(Value("--accounts", "1000")), 1, 100_000), Math.Clamp(int.Parse(Value("--signup-storm", "0")), 0, 2000));
     }
 }
 

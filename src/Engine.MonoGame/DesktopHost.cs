@@ -33,6 +33,8 @@ public class DesktopHost : Game
     private KeyboardBridge? _keyboard;
     private TextInputBridge? _textInput;
     private TimeSpan _lastTick;
+    private TimeSpan _lastShown;
+    private SdlWindowEvents? _windowEvents;
     private bool _tickDue = true;
     private bool _firstFrameDrawn;
     private long _frameStart;
@@ -177,7 +179,7 @@ public class DesktopHost : Game
 
     public CanvasViewport Viewport { get; private set; } = CanvasViewport.Fit(1280, 720);
 
-    /// <summary>CPU time of the last frame's input, tick and drawing, in milliseconds (the wait for the display excluded).</summary>
+    /// <summary>Time of the last drawn frame's input, tick, drawing and buffer swap, in milliseconds.</summary>
     public double LastFrameMilliseconds { get; private set; }
 
     /// <summary>The part of <see cref="LastFrameMilliseconds"/> spent in the runtime's tick.</summary>
@@ -209,6 +211,7 @@ public class DesktopHost : Game
         _resizing = true;
         try { _graphics.ApplyChanges(); }
         finally { _resizing = false; }
+        _renderer?.Invalidate();
         var pp = GraphicsDevice.PresentationParameters;
         Log.Info($"Window {(_graphics.IsFullScreen ? "full screen" : "windowed")} at {pp.BackBufferWidth}x{pp.BackBufferHeight} (client {Window.ClientBounds.Width}x{Window.ClientBounds.Height})");
     }
@@ -227,6 +230,7 @@ public class DesktopHost : Game
         _pointer = new PointerBridge();
         _keyboard = new KeyboardBridge();
         _textInput = TextInputBridge.Attach(Runtime, _textLoading);
+        _windowEvents = SdlWindowEvents.TryStart();
         UpdateViewport();
         _clock.Start();
         _onStart?.Invoke(this);
@@ -293,6 +297,7 @@ public class DesktopHost : Game
             _graphics.ApplyChanges();
         }
         finally { _resizing = false; }
+        _renderer?.Invalidate();
     }
 
     private void UpdateViewport()
@@ -328,7 +333,21 @@ public class DesktopHost : Game
         Runtime.Tick(Math.Max(0f, dt));
         LastTickMilliseconds = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
         base.Update(gameTime);
+        if (_renderer == null) return;
+        if (_windowEvents?.TakeChange() == true) _renderer.Invalidate();
+        var changed = _renderer.Prepare(Runtime.Roots, Viewport);
+        if (changed || _options.DrawUnchangedFrames || now - _lastShown >= RefreshInterval) return;
+        // Nothing on screen would change: no drawing and no buffer swap this frame.
+        SuppressDraw();
+        _tickDue = true;
+        SkippedFrames++;
     }
+
+    /// <summary>An unchanged frame is still drawn this often, whatever happens to the window meanwhile.</summary>
+    public static readonly TimeSpan RefreshInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Frames not drawn because they would have shown what is on screen already.</summary>
+    public long SkippedFrames { get; private set; }
 
     /// <summary>Hands the runtime what the player did since the last frame, before it ticks.</summary>
     private void FeedInput()
@@ -348,17 +367,24 @@ public class DesktopHost : Game
     {
         if (_tickDue) _frameStart = Stopwatch.GetTimestamp();
         if (!_firstFrameDrawn) StartupTrace.Mark("first-draw");
-        _renderer?.Draw(Runtime.Roots, Viewport);
+        if (_renderer != null)
+        {
+            // Prepared in Update; a draw without an update before it (the window's first) lists the frame now.
+            if (_tickDue) _renderer.Prepare(Runtime.Roots, Viewport);
+            _renderer.Render();
+        }
         if (!_firstFrameDrawn) StartupTrace.Mark("first-draw-queued");
         base.Draw(gameTime);
         _tickDue = true;
-        LastFrameMilliseconds = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        FrameMeasured?.Invoke(LastFrameMilliseconds);
     }
 
     protected override void EndDraw()
     {
         base.EndDraw();
+        _lastShown = _clock.Elapsed;
+        // The buffer swap is part of the frame: a software renderer does its work there.
+        LastFrameMilliseconds = Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        FrameMeasured?.Invoke(LastFrameMilliseconds);
         if (_firstFrameDrawn) return;
         _firstFrameDrawn = true;
         var ms = MillisecondsSinceProcessStart();
@@ -390,6 +416,8 @@ public class DesktopHost : Game
             _keyboard = null;
             _textInput?.Dispose();
             _textInput = null;
+            _windowEvents?.Dispose();
+            _windowEvents = null;
             if (!_textWarmup.IsCompleted) _textWarmup.Wait();
             if (_textLoading.IsCompletedSuccessfully) _textLoading.Result?.Dispose();
         }

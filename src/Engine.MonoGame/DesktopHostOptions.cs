@@ -11,6 +11,8 @@ public sealed class DesktopHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Run at a steady 60 frames per second; off, frames follow each other as fast as they can.</summary>
     public bool FixedTimeStep { get; init; } = true;
+    /// <summary>Draw every frame, even one that would show what is on screen already (benchmarks of the drawing).</summary>
+    public bool DrawUnchangedFrames { get; init; }
     /// <summary>The longest step handed to the runtime after a stall, in seconds.</summary>
     public float MaxFrameDelta { get; init; } = 0.1f;
     /// <summary>Folder holding Vazirmatn-Regular.ttf and Vazirmatn-Bold.ttf; by default assets/fonts.</summary>

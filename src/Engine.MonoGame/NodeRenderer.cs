@@ -16,7 +16,8 @@ namespace Engine.MonoGame;
 /// Draws node trees with one SpriteBatch: roots in order, children depth-first in list order, opacity multiplied down
 /// the tree. Pictures upload on first draw (with mipmaps), packed onto shared atlas pages so consecutive pictures batch
 /// into one draw call; rounded rectangles and strings are rasterised into cached textures at window resolution.
-/// Nothing is allocated per frame once every texture exists.
+/// Nothing is allocated per frame once every texture exists. A frame is first listed (<see cref="Prepare"/>), then
+/// drawn (<see cref="Render"/>); a list equal to the one on screen need not be drawn at all.
 /// </summary>
 public sealed class NodeRenderer : IDisposable
 {
@@ -35,7 +36,8 @@ public sealed class NodeRenderer : IDisposable
     private readonly RasterizerState _rasterizer = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly SamplerState _sampler = new()
     {
-        Filter = TextureFilter.Linear,
+        // Bilinear within the nearest mip level: a software renderer pays twice for blending two levels.
+        Filter = TextureFilter.LinearMipPoint,
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
         AddressW = TextureAddressMode.Clamp,
@@ -43,6 +45,9 @@ public sealed class NodeRenderer : IDisposable
         // pictures drawn at under a sixteenth of their size notice the cap.
         MaxMipLevel = System.Numerics.BitOperations.Log2(AtlasPacker.DefaultAlignment),
     };
+    private List<DrawCommand> _commands = new();
+    private List<DrawCommand> _shown = new();
+    private bool _shownValid;
     private CanvasViewport _viewport;
     private XnaRectangle _scissor;
     private bool _drawFailureLogged;
@@ -93,34 +98,89 @@ public sealed class NodeRenderer : IDisposable
     /// <summary>Clears the window to black and draws the roots into the letterboxed canvas.</summary>
     public void Draw(IReadOnlyList<Node> roots, in CanvasViewport viewport)
     {
+        Prepare(roots, viewport);
+        Render();
+    }
+
+    /// <summary>
+    /// Walks the roots and lists the quads a frame of them is made of, without drawing. Returns whether that list
+    /// differs from the one last drawn by <see cref="Render"/> (or nothing was drawn yet): when it does not, the
+    /// frame on screen is already this one.
+    /// </summary>
+    public bool Prepare(IReadOnlyList<Node> roots, in CanvasViewport viewport)
+    {
         _viewport = viewport;
         _roots = roots;
-        QuadCount = 0;
-        var full = _device.Viewport;
-        if (full.X != 0 || full.Y != 0 || full.Width != viewport.WindowWidth || full.Height != viewport.WindowHeight)
-            _device.Viewport = new Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
-        _device.Clear(XnaColor.Black);
+        _commands.Clear();
         _scissor = new XnaRectangle(viewport.OffsetX, viewport.OffsetY, viewport.PixelWidth, viewport.PixelHeight);
-        _device.ScissorRectangle = _scissor;
-        BeginBatch();
+        _commands.Add(DrawCommand.Scissor(_scissor));
         var walkStart = Stopwatch.GetTimestamp();
         try
         {
-            for (var i = 0; i < roots.Count; i++)
-            {
-                var root = roots[i];
-                DrawNode(root, 1f, Matrix3x2.Identity);
-            }
+            for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], 1f, Matrix3x2.Identity);
         }
         finally
         {
             WalkMilliseconds = Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
-            var submitStart = Stopwatch.GetTimestamp();
-            _batch.End();
-            SubmitMilliseconds = Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
-            for (var i = 0; i < _retired.Count; i++) _retired[i].Dispose();
-            _retired.Clear();
         }
+        QuadCount = 0;
+        for (var i = 0; i < _commands.Count; i++) if (_commands[i].Texture != null) QuadCount++;
+        var changed = !_shownValid || !SameAsShown();
+        if (!changed) DisposeRetired();
+        return changed;
+    }
+
+    /// <summary>Draws what the last <see cref="Prepare"/> listed: clears the window and hands the quads to the GPU.</summary>
+    public void Render()
+    {
+        var full = _device.Viewport;
+        if (full.X != 0 || full.Y != 0 || full.Width != _viewport.WindowWidth || full.Height != _viewport.WindowHeight)
+            _device.Viewport = new Viewport(0, 0, _viewport.WindowWidth, _viewport.WindowHeight);
+        _device.Clear(XnaColor.Black);
+        var submitStart = Stopwatch.GetTimestamp();
+        var open = false;
+        try
+        {
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Texture is not { } texture)
+                {
+                    if (open) _batch.End();
+                    _device.ScissorRectangle = c.Source;
+                    BeginBatch();
+                    open = true;
+                    continue;
+                }
+                _batch.Draw(texture, c.Position, c.Source, c.Tint, c.Rotation, XnaVector2.Zero, c.Scale, c.Effects, 0f);
+            }
+        }
+        finally
+        {
+            if (open) _batch.End();
+            SubmitMilliseconds = Stopwatch.GetElapsedTime(submitStart).TotalMilliseconds;
+            (_shown, _commands) = (_commands, _shown);
+            _commands.Clear();
+            _shownValid = true;
+            DisposeRetired();
+        }
+    }
+
+    /// <summary>Forgets what is on screen, so the next <see cref="Prepare"/> reports a change (the window was exposed or resized).</summary>
+    public void Invalidate() => _shownValid = false;
+
+    private bool SameAsShown()
+    {
+        if (_commands.Count != _shown.Count) return false;
+        for (var i = 0; i < _commands.Count; i++)
+            if (!_commands[i].Equals(_shown[i])) return false;
+        return true;
+    }
+
+    private void DisposeRetired()
+    {
+        for (var i = 0; i < _retired.Count; i++) _retired[i].Dispose();
+        _retired.Clear();
     }
 
     private void BeginBatch() =>
@@ -138,26 +198,22 @@ public sealed class NodeRenderer : IDisposable
             return;
         }
 
-        // The scissor applies when the batch is handed over: finish what is queued, draw the subtree cut, go on.
+        // The scissor applies when the batch is handed over: the list marks where it changes.
         var size = node.RectSize;
         var min = -node.Pivot * size;
         var clip = ClipRectangle.For(world, min, min + size, _viewport, _scissor);
         if (clip.IsEmpty) return;
         var outer = _scissor;
-        _batch.End();
         _scissor = clip;
-        _device.ScissorRectangle = clip;
-        BeginBatch();
+        _commands.Add(DrawCommand.Scissor(clip));
         try
         {
             DrawContent(node, alpha, world);
         }
         finally
         {
-            _batch.End();
             _scissor = outer;
-            _device.ScissorRectangle = outer;
-            BeginBatch();
+            _commands.Add(DrawCommand.Scissor(outer));
         }
     }
 
@@ -351,9 +407,8 @@ public sealed class NodeRenderer : IDisposable
         var p = SpritePlacement.Place(world, left, bottom, right, top, source.Width, source.Height, _viewport);
         if (p.IsEmpty) return;
         if (snap && p.IsPixelAligned) p = p.Snapped();
-        _batch.Draw(texture, new XnaVector2(p.Position.X, p.Position.Y), source, tint, p.Rotation, XnaVector2.Zero,
-            new XnaVector2(p.Scale.X, p.Scale.Y), p.FlipVertically ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
-        QuadCount++;
+        _commands.Add(new DrawCommand(texture, source, new XnaVector2(p.Position.X, p.Position.Y), p.Rotation,
+            new XnaVector2(p.Scale.X, p.Scale.Y), tint, p.FlipVertically ? SpriteEffects.FlipVertically : SpriteEffects.None));
     }
 
     /// <summary>A straight-alpha colour times an opacity, premultiplied as the blend state expects.</summary>

@@ -21,14 +21,16 @@ public sealed class SystemUriOpener : IUriOpener
             Log.Error($"Not opening \"{uri}\": only web, mail and store addresses are opened");
             return;
         }
+        // A store deep link goes as written: normalising would turn "myket://comment?id=" into "myket://comment/?id=".
+        var address = parsed.Scheme is "myket" or "bazaar" ? uri.Trim() : parsed.AbsoluteUri;
         try
         {
             var opener = OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
             var info = opener == null
-                ? new ProcessStartInfo(parsed.AbsoluteUri) { UseShellExecute = true }
-                : new ProcessStartInfo(opener) { ArgumentList = { parsed.AbsoluteUri }, UseShellExecute = false };
+                ? new ProcessStartInfo(address) { UseShellExecute = true }
+                : new ProcessStartInfo(opener) { ArgumentList = { address }, UseShellExecute = false };
             var process = Process.Start(info);
-            Log.Info($"Opened {parsed.AbsoluteUri}");
+            Log.Info($"Opened {address}");
             if (process == null) return;
             // xdg-open and open report a missing handler only through their exit code.
             process.EnableRaisingEvents = true;
@@ -36,7 +38,7 @@ public sealed class SystemUriOpener : IUriOpener
             {
                 try
                 {
-                    if (process.ExitCode != 0) Log.Warn($"Nothing handles {parsed.AbsoluteUri} (the opener exited with {process.ExitCode})");
+                    if (process.ExitCode != 0) Log.Warn($"Nothing handles {address} (the opener exited with {process.ExitCode})");
                 }
                 catch (InvalidOperationException) { }
                 process.Dispose();
@@ -44,7 +46,7 @@ public sealed class SystemUriOpener : IUriOpener
         }
         catch (Exception e)
         {
-            Log.Warn($"Nothing handles {parsed.AbsoluteUri}: {e.Message}");
+            Log.Warn($"Nothing handles {address}: {e.Message}");
         }
     }
 }

@@ -97,10 +97,14 @@ internal sealed class Connection
         _ = SendLoopAsync();
     }
 
-    /// <summary>Queues a frame; a full queue means the peer stopped reading, and it is dropped.</summary>
+    /// <summary>
+    /// Queues a frame for the send loop and returns; it never calls back into the server, so a table or the
+    /// gathering may call it under its lock. A full queue means the peer stopped reading: the connection is
+    /// marked for dropping, and the send loop (or, while that waits on the peer, the server's sweep) closes it.
+    /// </summary>
     public void Send(OutFrame frame)
     {
-        if (IsClosed || Volatile.Read(ref _dropping) != 0)
+        if (IsClosed || IsDropping)
             return;
         frame.AddReference();
         if (_outbox.Writer.TryWrite(frame))
@@ -108,11 +112,14 @@ internal sealed class Connection
         frame.Release();
         if (Interlocked.Exchange(ref _dropping, 1) == 0)
         {
-            // Closing reaches the match this frame came from; leave its lock first.
             _server.Stats.SlowReaderDrop();
-            ThreadPool.UnsafeQueueUserWorkItem(static c => c.Close(CloseReason.SlowReader), this, preferLocal: false);
+            // Wakes the send loop on the thread pool (the channel runs no continuation inline).
+            _outbox.Writer.TryComplete();
         }
     }
+
+    /// <summary>The peer let its queue fill; the connection is closed as soon as its own loop or the sweep gets to it.</summary>
+    public bool IsDropping => Volatile.Read(ref _dropping) != 0;
 
     public void Close(CloseReason reason)
     {
@@ -232,7 +239,7 @@ internal sealed class Connection
         var batch = new OutFrame[SendBatch];
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (await reader.WaitToReadAsync().ConfigureAwait(false) && !IsDropping)
             {
                 int count = 0;
                 while (count < SendBatch && reader.TryRead(out var frame))
@@ -274,10 +281,14 @@ internal sealed class Connection
         catch (SocketException)
         {
             Close(CloseReason.SocketError);
+            return;
         }
         catch (ObjectDisposedException)
         {
+            return;
         }
+        if (IsDropping)
+            Close(CloseReason.SlowReader);
     }
 
     private async ValueTask SendAllAsync(ReadOnlyMemory<byte> data)

@@ -591,6 +591,12 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         long now = Time.GetTimestamp();
         foreach (var connection in _connections.Values)
         {
+            // A peer that let its queue fill while the send loop still waits on its socket.
+            if (connection.IsDropping)
+            {
+                connection.Close(CloseReason.SlowReader);
+                continue;
+            }
             long partial = connection.PartialSince;
             if (partial != 0 && Time.GetElapsedTime(partial, now) > Options.FrameTimeout)
             {

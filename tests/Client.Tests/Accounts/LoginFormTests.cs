@@ -194,8 +194,8 @@ public sealed class LoginFormTests : IAsyncLifetime
             var panel = bed.TryFind("LoginPanel") ?? bed.OpenLoginPanel();
             ShowTab(bed, panel, 2);
             var sms = panel.Find("SmsForm")!;
-            sms.Find("CodeStep")!.SetActive(false);
-            sms.Find("NumberStep")!.SetActive(true);
+            if (round > 0) bed.Harness.Tap(sms.Find("ChangeNumber")!);
+            Assert.True(sms.Find("NumberStep")!.ActiveSelf);
             bed.Type(bed.Field(sms, "Number"), "09350000000");
             bed.Harness.Tap(sms.Find("SendNumber")!);
             bed.RunUntil(() => sms.Find("CodeStep")!.ActiveSelf, "the code form, round " + round);

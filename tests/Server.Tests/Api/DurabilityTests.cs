@@ -1,11 +1,15 @@
 using System.Net;
 using System.Text.Json;
+using Xunit.Abstractions;
 
 namespace Server.Tests.Api;
 
 public sealed class DurabilityTests : IDisposable
 {
     private readonly string _directory = TestServer.NewDirectory();
+    private readonly ITestOutputHelper _output;
+
+    public DurabilityTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => TestServer.DeleteDirectory(_directory);
 
@@ -65,5 +69,58 @@ public sealed class DurabilityTests : IDisposable
         Assert.Equal((HttpStatusCode.OK, expected), await again.GetAsync($"UserData?id={id}"));
         Assert.Equal((HttpStatusCode.OK, id.ToString()),
             await again.PostAsync("login", """{"email":"durable@example.com","password":"secret-1"}"""));
+    }
+
+    /// <summary>
+    /// SIGKILL at a random moment while 16 clients make guest accounts as fast as they can; after each restart
+    /// every account whose reply came back is there, with its session. Two kills in every run;
+    /// HOKM_ATTACK_KILLS=25 for the long run.
+    /// </summary>
+    [Fact]
+    public async Task Killing_the_server_during_writes_loses_no_acknowledged_one()
+    {
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("HOKM_ATTACK_KILLS"), out int set) ? set : 2;
+        var acknowledged = new System.Collections.Concurrent.ConcurrentBag<(int Id, string Token)>();
+        var random = new Random();
+        string[] unlimited = ["--Server:RateLimits:SignUpPerMinute", "100000000", "--Server:RateLimits:AccountPerMinute", "100000000"];
+        for (int kill = 0; kill < kills; kill++)
+        {
+            using var process = await ServerProcess.StartAsync(_directory, unlimited);
+            using var stop = new CancellationTokenSource();
+            var writers = Enumerable.Range(0, 16).Select(w => Task.Run(async () =>
+            {
+                for (int n = 0; !stop.IsCancellationRequested; n++)
+                {
+                    try
+                    {
+                        using var reply = await process.Http.PostAsync($"GuestsCreator?deviceId=kill-{kill}-{w}-{n}", null);
+                        if (reply.StatusCode == HttpStatusCode.OK && reply.Headers.TryGetValues("X-Session-Token", out var token))
+                            acknowledged.Add((int.Parse(await reply.Content.ReadAsStringAsync()), token.Single()));
+                    }
+                    catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+                    {
+                        if (stop.IsCancellationRequested)
+                            return; // the process is gone
+                    }
+                }
+            })).ToList();
+            // Kill only once writes are coming back, at a random moment after that.
+            int before = acknowledged.Count;
+            for (var deadline = DateTime.UtcNow.AddSeconds(30); acknowledged.Count == before && DateTime.UtcNow < deadline;)
+                await Task.Delay(10);
+            await Task.Delay(random.Next(0, 400));
+            process.Kill();
+            stop.Cancel();
+            await Task.WhenAll(writers);
+        }
+
+        using var again = await ServerProcess.StartAsync(_directory, unlimited);
+        Assert.True(acknowledged.Count > kills, $"{acknowledged.Count} writes acknowledged");
+        _output.WriteLine($"{acknowledged.Count} acknowledged writes over {kills} kills, all found after the restart");
+        foreach (var (id, token) in acknowledged)
+        {
+            again.Token = token;
+            Assert.Equal((HttpStatusCode.OK, "true"), await again.GetAsync($"CheckGuestsPlayer?id={id}"));
+        }
     }
 }

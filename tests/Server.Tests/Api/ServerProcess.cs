@@ -30,6 +30,9 @@ internal sealed partial class ServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The client the helpers below use, for requests of one's own.</summary>
+    public HttpClient Http => _http;
+
     /// <summary>
     /// Starts the server with <paramref name="settings"/> added to its command line; a
     /// <paramref name="descriptorLimit"/> runs it under <c>prlimit --nofile</c>.

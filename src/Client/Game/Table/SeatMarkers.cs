@@ -15,6 +15,8 @@ namespace Game.Table;
 public sealed class SeatMarkers(SignalBus _signalBus) : Component
 {
     public const float PulseTime = 0.6f;
+    /// <summary>The glow pulses this many times, then stays lit: a table that waits costs no drawing.</summary>
+    public const int PulseCount = 3;
 
     /// <summary>Index = seat.</summary>
     public Image[] glows = Array.Empty<Image>();
@@ -47,7 +49,7 @@ public sealed class SeatMarkers(SignalBus _signalBus) : Component
             if (s < rings.Length && !on) rings[s].Node.SetActive(false);
             if (!on) continue;
             glow.Alpha = 1f;
-            glow.Node.Sequence().Append(glow.FadeTo(0.35f, PulseTime)).Append(glow.FadeTo(1f, PulseTime)).SetLoops(-1);
+            glow.Node.Sequence().Append(glow.FadeTo(0.35f, PulseTime)).Append(glow.FadeTo(1f, PulseTime)).SetLoops(PulseCount);
         }
     }
 

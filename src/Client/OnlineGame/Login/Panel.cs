@@ -61,6 +61,13 @@ public sealed class Panel(SignalBus signalBus, SceneManager sceneManager) : Comp
             var signUp = SingInPanel.Build(forms[1], root, instantiator);
             var code = InputCode.Build(forms[2], panel, instantiator);
             var number = InputNumber.Build(forms[2], code, instantiator);
+            Templates.Button(code.Node, "تغییر شماره", new Vector2(0, -135), new Vector2(190, 50), Theme.Blue, Theme.BlueDark, () =>
+            {
+                sound.ButtonClick();
+                code.Node.SetActive(false);
+                number.Node.SetActive(true);
+                number.number.Focus();
+            }, fontSize: Theme.SmallSize, name: "ChangeNumber");
 
             var tabs = new (string Label, Node Form, Engine.UI.TextField First)[]
             {
