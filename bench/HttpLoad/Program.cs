@@ -51,10 +51,13 @@ foreach (var arg in new[]
 info.Environment["DOTNET_TieredPGO"] = "1";
 using var server = Process.Start(info) ?? throw new InvalidOperationException("taskset did not start");
 var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+var matchSocket = new TaskCompletionSource<IPEndPoint>(TaskCreationOptions.RunContinuationsAsynchronously);
 server.OutputDataReceived += (_, e) =>
 {
     if (e.Data is not null && Regex.Match(e.Data, @"Now listening on: (http://127\.0\.0\.1:\d+)") is { Success: true } m)
         listening.TrySetResult(m.Groups[1].Value);
+    if (e.Data is not null && Regex.Match(e.Data, @"Match server listening on (127\.0\.0\.1:\d+)") is { Success: true } socket)
+        matchSocket.TrySetResult(IPEndPoint.Parse(socket.Groups[1].Value));
 };
 server.ErrorDataReceived += (_, e) =>
 {
@@ -91,7 +94,7 @@ try
 
     if (settings.Storm > 0)
     {
-        await Storm(http, ids, settings);
+        await Storm(http, ids, settings, await matchSocket.Task.WaitAsync(TimeSpan.FromSeconds(10)));
         return 0;
     }
 
@@ -125,12 +128,14 @@ finally
 }
 return 0;
 
-static async Task Storm(HttpClient http, Account[] ids, Settings settings)
+static async Task Storm(HttpClient http, Account[] ids, Settings settings, IPEndPoint match)
 {
     await Saturate(http, ids, 8, TimeSpan.FromSeconds(3), 200_000);
+    var quietFrames = FrameProbe(match, TimeSpan.FromSeconds(settings.Seconds));
     var quiet = await FixedRate(http, ids, settings.Rate, TimeSpan.FromSeconds(settings.Seconds));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"before the storm: {settings.Rate} UserData req/s, {quiet.Errors} errors; latency {Summary(quiet.Latencies)}"));
+    Console.WriteLine($"before the storm: match frame to answer {Summary(await quietFrames)}");
 
     using var stop = new CancellationTokenSource();
     var statuses = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
@@ -163,13 +168,57 @@ static async Task Storm(HttpClient http, Account[] ids, Settings settings)
         }
     })).ToList();
     await Task.Delay(TimeSpan.FromSeconds(1));
+    var duringFrames = FrameProbe(match, TimeSpan.FromSeconds(settings.Seconds));
     var during = await FixedRate(http, ids, settings.Rate, TimeSpan.FromSeconds(settings.Seconds));
+    var frames = await duringFrames;
     stop.Cancel();
     await Task.WhenAll(storm);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"during a storm of {settings.Storm} sign-up clients: {settings.Rate} UserData req/s, {during.Errors} errors; latency {Summary(during.Latencies)}"));
+    Console.WriteLine($"during the storm: match frame to answer {Summary(frames)}");
     Console.WriteLine("sign-up answers: " + string.Join(", ", statuses.OrderBy(p => p.Key).Select(p => $"{p.Key} x {p.Value}")) +
         $"; accepted sign-ups took {Summary(signUps)}");
+}
+
+// Twenty times a second, on a new match connection, "BackToGame" for no seat: timed from the frame's send to the
+// "ResumeGame" answer (the match server's read, its handling and its write, through the same thread pool).
+static async Task<List<double>> FrameProbe(IPEndPoint match, TimeSpan duration)
+{
+    var latencies = new List<double>();
+    var frame = sharedModels.SocketFrame.EncodeMessage(sharedModels.MessageKeys.BackToGame, new sharedModels.Match.BackToGame());
+    var answer = new byte[sharedModels.SocketFrame.Size];
+    long end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+    while (Stopwatch.GetTimestamp() < end)
+    {
+        long due = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 20;
+        using (var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                   System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true })
+        {
+            try
+            {
+                await socket.ConnectAsync(match);
+                long sent = Stopwatch.GetTimestamp();
+                await socket.SendAsync(frame, System.Net.Sockets.SocketFlags.None);
+                int got = 0;
+                while (got < answer.Length)
+                {
+                    int read = await socket.ReceiveAsync(answer.AsMemory(got), System.Net.Sockets.SocketFlags.None);
+                    if (read == 0)
+                        break;
+                    got += read;
+                }
+                if (got == answer.Length)
+                    latencies.Add(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        }
+        var wait = TimeSpan.FromSeconds((due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency);
+        if (wait > TimeSpan.Zero)
+            await Task.Delay(wait);
+    }
+    return latencies;
 }
 
 static string Summary(List<double> ms)

@@ -97,6 +97,23 @@ public sealed class LeagueTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_empty_ranking_says_so_and_the_players_own_row_still_comes()
+    {
+        using var bed = Guest(_server.BaseUrl);
+        bed.Harness.Tap(bed.Find("LeagueButton"));
+        bed.Harness.Advance(1.2);
+        bed.Harness.Tap(bed.Find("MatchCupTab"));
+        var match = bed.Find("MatchCupTable");
+        bed.RunUntil(() => match.GetComponent<LeagueTable>()!.yourItem != null, "the own row");
+        bed.Settle();
+        bed.Harness.Advance(0.1);
+        Assert.Empty(Rows(match));
+        Assert.True(match.Find("Empty")!.ActiveSelf);
+        Assert.Equal("1", match.GetComponent<LeagueTable>()!.yourItem!.numberText.Value);
+        Assert.False(bed.Find("CupTable").Find("Empty")!.ActiveSelf);
+    }
+
+    [Fact]
     public async Task A_long_table_scrolls_by_drag_and_wheel_and_rows_outside_the_list_are_hidden()
     {
         await Players(Enumerable.Range(1, 14).ToArray());

@@ -45,6 +45,16 @@ public sealed class ProfileTests : IAsyncLifetime
         Assert.False(bed.Find("AdIcon").ActiveSelf);
         bed.Harness.Tap(bed.Find("CloseName"));
 
+        // Escape closes the open panel, and only while it is open.
+        var back = bed.Harness.App.Back;
+        var steps = back.Count;
+        bed.Harness.Tap(bed.Find("ChangeNameButton"));
+        Assert.Equal(steps + 1, back.Count);
+        bed.Runtime().RequestBack();
+        Assert.False(bed.Find("ChangeName").ActiveSelf);
+        bed.Harness.Advance(0.1);
+        Assert.Equal(steps, back.Count);
+
         Rename(bed, "سارا");
         bed.RunUntil(() => bed.NameChanges.Count == 1, "the first change");
         Assert.Equal("سارا", await ServerName(id));

@@ -100,6 +100,9 @@ public sealed class Modal : Component
             table.context = list.content;
             table.list = list;
             table.yourCupItemParent = own;
+            table.empty = Templates.Label(listNode, "هنوز کسی در این جدول نیست", Vector2.Zero, new Vector2(600, 50), Theme.BodySize,
+                color: Theme.TextDim, name: "Empty").Node;
+            table.empty.SetActive(false);
             node.AddComponent(table);
             return node;
         }

@@ -25,6 +25,9 @@ public abstract class Table(Item.Factory factory, Session session, IPreferences 
     public ScrollView list = null!;
     public readonly List<Item> listItem = new();
     public Item? yourItem;
+
+    /// <summary>Shown over the list when a ranking came back empty.</summary>
+    public Node? empty;
     private int _load;
 
     /// <summary>The ranking's path.</summary>
@@ -39,6 +42,7 @@ public abstract class Table(Item.Factory factory, Session session, IPreferences 
         yourItem = null;
         foreach (var row in listItem) row.Node.Destroy();
         listItem.Clear();
+        empty?.SetActive(false);
         var load = ++_load;
         Http.Get(HttpServerConfig.GetUrl(RankingPath), r => { if (Current(load)) OnRanking(r.Text); }, null, session.Headers);
         var id = prefs.GetInt(PrefKeys.Id).ToString(CultureInfo.InvariantCulture);
@@ -73,6 +77,7 @@ public abstract class Table(Item.Factory factory, Session session, IPreferences 
             listItem.Add(factory.Create(i, p.name ?? "", avatar.itemList[p.avatar].image, (short)p.cup, context));
         }
         list.Layout(listItem.Select(r => r.Node).ToList(), 1, Item.RowSize, 6f);
+        empty?.SetActive(listItem.Count == 0);
     }
 
     private void OnRank(string text)

@@ -26,6 +26,8 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
     public TextField _inputField = null!;
     public Node panel = null!;
     private int _counter;
+    private BackNavigation _back = null!;
+    private Node? _backStep;
 
     public string ADZone => videos.ZoneId;
     public int Counter => _counter;
@@ -50,7 +52,7 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
         FormTemplates.Chain(modal.Click, modal._inputField);
         root.SetActive(false);
         root.AddComponent(modal);
-        back.Push(root, () => { if (root.ActiveSelf) modal.Hide(); });
+        modal._back = back;
         return modal;
     }
 
@@ -66,11 +68,19 @@ public sealed class ChangeNameModal(ToastFactory toast, SignalBus signalBus, Ses
         panel.SetAsLastSibling();
         panel.SetActive(true);
         _inputField.Focus();
+        // Escape closes the panel while it is open: a back step that lives until the panel hides.
+        if (_backStep is not { IsDestroyed: false })
+        {
+            _backStep = panel.AddChild(new Node("BackStep"));
+            _back.Push(_backStep, Hide);
+        }
     }
 
     public void Hide()
     {
         Node.Runtime?.TextInput.Focus(null);
+        _backStep?.Destroy();
+        _backStep = null;
         panel.SetActive(false);
     }
 
