@@ -75,7 +75,7 @@ static async Task<int> RunClusterAsync(Args options)
         foreach (var host in hosts)
         {
             if (!host.HasExited)
-                host.Kill();
+                host.Kill(entireProcessTree: true);
             await host.WaitForExitAsync();
             host.Dispose();
         }
@@ -84,7 +84,8 @@ static async Task<int> RunClusterAsync(Args options)
 
 static Process StartHost(string cores, params string[] args)
 {
-    var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, UseShellExecute = false };
+    // Standard input stays open while this process lives: a node ends when it closes.
+    var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
     string process = Environment.ProcessPath!;
     start.ArgumentList.Add("-c");
     start.ArgumentList.Add(cores);

@@ -31,14 +31,19 @@ internal interface IGatheringGrain : IGrainWithIntegerKey
     Task NodeLost(SiloAddress node);
 }
 
-/// <summary>One match: the authoritative state and the rules, whatever node its players' sockets are on.</summary>
+/// <summary>
+/// One match: the authoritative state and the rules, whatever node its players' sockets are on. Moves are one-way:
+/// the node does not wait for an answer (a refused move is counted by the match, as on one node).
+/// </summary>
 internal interface IMatchGrain : IGrainWithIntegerKey
 {
     /// <summary>Deals and tells the four seats; false if this match id is already in use.</summary>
     Task<bool> Start(SeatEntry[] seats);
 
+    [OneWay]
     Task Hokm(int player, IPlayerLink from, int hokm, int matchId);
 
+    [OneWay]
     Task Card(int player, IPlayerLink from, int claimedPlayer, int card, int matchId);
 
     /// <summary>

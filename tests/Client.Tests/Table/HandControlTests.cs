@@ -13,15 +13,16 @@ public class HandControlTests
 {
     private sealed class Live : IDisposable
     {
-        public Live()
+        public Live(int seed = 3)
         {
+            H = new Harness(seed);
             H.Load("OfflineGame");
             Manager = H.Get<OfflineCardManager>();
             Controls = H.Find("HandControls").GetComponent<HandControls>()!;
             H.Get<SignalBus>().Subscribe<OfflineGameSignals.SendCardComplete>(c => Played.Add((c.player, c.card)));
         }
 
-        public Harness H { get; } = new(3);
+        public Harness H { get; }
         public OfflineCardManager Manager { get; }
         public HandControls Controls { get; }
         public List<(int Player, int Card)> Played { get; } = new();
@@ -147,6 +148,36 @@ public class HandControlTests
         t.Key(Key.Space);
         t.H.Advance(PlayerCard.FlyTime + 0.1);
         Assert.Equal((0, hand[playAt].cardIndex), t.Played[^1]);
+        Assert.Null(t.Controls.Selected);
+    }
+
+    [Fact]
+    public void A_card_chosen_ahead_with_the_keys_that_leaves_with_the_hand_is_dropped_and_later_keys_log_no_error()
+    {
+        // Seed 1: the hand ends at seven tricks with two cards still in the player's hand.
+        using var t = new Live(1);
+        var ended = false;
+        t.H.Get<SignalBus>().Subscribe<OfflineGameSignals.WinTurn>(_ => ended = true);
+        t.UntilMyTurn(led: false);
+        // Each turn: walk the keys to a playable card, play it with Enter, and choose the next card ahead of time.
+        while (!ended)
+        {
+            var hand = t.Controls.Hand();
+            if (t.Controls.Selected == null) t.Key(Key.Right);
+            var at = hand.IndexOf(t.Controls.Selected!);
+            var play = hand.FindIndex(c => c.CanSend);
+            for (var i = 0; i < Math.Abs(play - at); i++) t.Key(play > at ? Key.Right : Key.Left);
+            t.Key(Key.Enter);
+            t.Key(Key.Right);
+            t.H.RunUntil(() => ended || (t.Manager.canSendCart && Seats.OnTurn(t.Manager.turn) == 0 && !t.Manager.centerCardIndex.ContainsKey(0)
+                && t.Controls.Hand() is [var first, ..] && !t.H.Runtime.Tweens.IsTweening(first.Node)), 120, "the player's turn or the hand's end");
+        }
+        // The hand ended with cards left in it, the chosen one among them; they fade and go.
+        var chosen = t.Controls.Selected;
+        Assert.NotNull(chosen);
+        t.H.RunUntil(() => chosen!.Node.IsDestroyed, 5, "the hand's cards to go");
+        foreach (var key in new[] { Key.Enter, Key.Space, Key.Left, Key.Enter }) t.Key(key);
+        Assert.Empty(t.H.Errors);
         Assert.Null(t.Controls.Selected);
     }
 

@@ -57,6 +57,86 @@ public class TableGlanceTests
         Assert.Equal("", t.Banner.Showing);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_first_hands_hokm_is_announced_with_the_hakem_that_wears_the_crown(int seed)
+    {
+        using var h = new Harness(seed);
+        h.Load("OfflineGame");
+        var manager = h.Get<OfflineCardManager>();
+        var markers = h.Find("SeatMarkers").GetComponent<SeatMarkers>()!;
+        var banner = h.Find("Announcement").GetComponent<TableBanner>()!;
+        h.RunUntil(() => banner.Showing != "" || manager.OpenHokmSelector != null, 30, "the hokm");
+        manager.OpenHokmSelector?.SelectHokm(2);
+        h.RunUntil(() => banner.Showing != "", 5, "the announcement");
+        var hakem = manager.hakem;
+        Assert.Equal(hakem, markers.Hakem);
+        Assert.Equal(HokmAnnouncer.Text(h.Get<SeatNames>().Of(hakem), hakem == 0, manager.hokm), banner.Showing);
+    }
+
+    [Fact]
+    public async Task The_online_tables_first_announcement_names_the_hakem_that_wears_the_crown()
+    {
+        await using var server = await Online.OnlineServer.StartAsync(botWait: TimeSpan.FromMilliseconds(200));
+        using var client = new Online.OnlineClient(server.BaseUrl, await server.GuestAsync("device-glance-1"), "میز", icon: 1);
+        client.OpenLobby();
+        client.Pump(() => client.LobbyReady, what: "the connection and the profile");
+        client.PressPlay();
+        client.Pump(() => client.Scene == "onlineMatch", what: "the match scene");
+        var banner = client.H.Find("Announcement").GetComponent<TableBanner>()!;
+        client.Pump(() => banner.Showing != "", what: "the hokm announcement", act: true);
+        var table = client.Table!;
+        var hakem = table.GetLocalIdByNetId(table.MatchData.hakem);
+        Assert.Equal(hakem, client.H.Find("SeatMarkers").GetComponent<SeatMarkers>()!.Hakem);
+        Assert.Equal(HokmAnnouncer.Text(client.H.Get<SeatNames>().Of(hakem), hakem == 0, table.Hokm), banner.Showing);
+        Assert.Empty(client.H.Errors);
+    }
+
+    /// <summary>A table that lays out a hand already under way in its first frame, before the pieces built after it start.</summary>
+    private sealed class ReplayingTable(SignalBus bus) : Component
+    {
+        protected override void Start()
+        {
+            bus.Fire(new OfflineGameSignals.HandStarted(3));
+            bus.Fire(new OfflineGameSignals.HokmSelected(1));
+            for (var i = 0; i < 4; i++) bus.Fire(new OfflineGameSignals.SendCardComplete(10 + i, (3 + i) % 4));
+            bus.Fire(new OfflineGameSignals.WinPoint(1));
+            bus.Fire(new OfflineGameSignals.SendCardComplete(20, 1));
+            bus.Fire(new OfflineGameSignals.TurnStarted(0));
+        }
+    }
+
+    [Fact]
+    public void Pieces_built_after_a_table_that_lays_out_its_hand_in_its_first_frame_show_that_hand()
+    {
+        using var t = new Table();
+        var builder = new TableBuilder(t.H.SceneServices, t.H.Get<Client.GameContent>());
+        var again = t.H.Root.AddChild(new Node("Again"));
+        again.AddChild(new Node("Replay")).AddComponent(new ReplayingTable(t.Bus));
+        var hud = again.AddChild(new Node("Hud"));
+        builder.BuildPiles(again, hud);
+        var (_, markers) = builder.BuildAvatars(hud);
+        var banner = builder.BuildNotices(again);
+        var last = builder.BuildLastTrick(again, t.H.Get<SoundManager>());
+        var controls = builder.BuildHandControls(again, again.AddChild(new Node("Cards")));
+        t.H.Advance(0.5);
+
+        Assert.Equal(3, markers.Hakem);
+        Assert.True(markers.crowns[3].ActiveSelf);
+        Assert.Equal(0, markers.TurnSeat);
+        Assert.True(markers.glows[0].Node.ActiveSelf);
+        Assert.Equal(HokmAnnouncer.Text(t.Name(3), false, 1), banner.Showing);
+        Assert.Equal(new[] { "0", "1" }, new[] { 0, 1 }.Select(team => hud.Find($"TrickCount{team}")!.GetComponent<TrickCounter>()!.text.Value));
+        Assert.Equal(new[] { (10, 3), (11, 0), (12, 1), (13, 2) }, last.Last);
+        Assert.True(last.button.Interactable);
+        Assert.False(last.IsShowing);
+        Assert.True(controls.MyTurn);
+        Assert.False(controls.hintRoot.ActiveSelf);
+    }
+
     [Fact]
     public void Trick_counts_stand_by_the_piles_and_the_hand_ends_with_a_banner_naming_the_winner_and_a_kot()
     {

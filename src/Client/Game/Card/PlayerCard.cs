@@ -103,7 +103,8 @@ public sealed class PlayerCard : BaseCard
     /// <summary>A click, double click, Enter or Space on the card: play it if it may be played, else say why not.</summary>
     public void Choose()
     {
-        if (IsSent || IsHeld) return;
+        // A card gone with its hand (or its scene) plays nothing.
+        if (IsSent || IsHeld || IsDestroyed || Node.Runtime is null) return;
         var now = Node.RequireRuntime().Now;
         if (now - _hand.LastSentAt < PlayerHand.DoubleClickGuard) return;
         if (CanSend) SendToCenter(false);

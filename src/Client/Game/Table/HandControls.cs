@@ -32,14 +32,24 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     private int _trickCards;
     private int _ledSuit = -1;
 
-    public PlayerCard? Selected => _selected;
+    /// <summary>Whether the table has given the player the turn.</summary>
+    public bool MyTurn => _myTurn;
+
+    public PlayerCard? Selected
+    {
+        get
+        {
+            DropGone();
+            return _selected;
+        }
+    }
 
     /// <summary>The player's cards still in the hand, from left to right on the screen.</summary>
     public List<PlayerCard> Hand()
     {
         var hand = new List<PlayerCard>();
         foreach (var child in cards.Children)
-            if (child.GetComponent<PlayerCard>() is { IsSent: false, IsDestroyed: false } card && !child.IsDestroyed) hand.Add(card);
+            if (child.GetComponent<PlayerCard>() is { } card && InHand(card)) hand.Add(card);
         hand.Sort((a, b) => a.Node.WorldPosition.X.CompareTo(b.Node.WorldPosition.X));
         return hand;
     }
@@ -56,10 +66,10 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         return NotYourTurn;
     }
 
-    protected override void Start()
+    // Subscribed when built: a table taken up again may give the player the turn before this piece's first frame.
+    protected override void Awake()
     {
-        hintRoot.SetActive(false);
-        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _trickCards = 0; _ledSuit = -1; SetTurn(false); });
+        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _trickCards = 0; _ledSuit = -1; _selected = null; SetTurn(false); });
         _signalBus.Subscribe<OfflineGameSignals.TurnStarted>(t => SetTurn(t.seat == 0));
         _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(c =>
         {
@@ -69,8 +79,9 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(_ => { _trickCards = 0; _ledSuit = -1; });
         _signalBus.Subscribe<OfflineGameSignals.WinTurn>(_ => SetTurn(false));
         _hand.Refused += OnRefused;
-        Runtime.Keyboard.KeyDown += OnKeyDown;
     }
+
+    protected override void Start() => Runtime.Keyboard.KeyDown += OnKeyDown;
 
     protected override void OnDestroy()
     {
@@ -112,6 +123,7 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     private void OnKeyDown(Key key)
     {
         if (Node.IsDestroyed || !Node.ActiveInHierarchy) return;
+        DropGone();
         switch (key)
         {
             case Key.Left or Key.Right:
@@ -137,9 +149,19 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         UpdateLifts();
     }
 
+    /// <summary>A card is in the hand while it is shown in it: not played, not gone with the hand's end.</summary>
+    private bool InHand(PlayerCard card) => card is { IsSent: false, IsDestroyed: false } && !card.Node.IsDestroyed && card.Node.Parent == cards;
+
+    /// <summary>Forgets the chosen and the hovered card once they have left the hand.</summary>
+    private void DropGone()
+    {
+        if (_selected != null && !InHand(_selected)) _selected = null;
+        if (_hovered != null && !InHand(_hovered)) _hovered = null;
+    }
+
     private void UpdateLifts()
     {
-        if (_selected is { IsSent: true }) _selected = null;
+        DropGone();
         foreach (var card in Hand()) card.SetLifted(card == _hovered || card == _selected);
     }
 }

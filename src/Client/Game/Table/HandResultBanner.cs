@@ -12,7 +12,8 @@ public sealed class HandResultBanner(SignalBus _signalBus) : Component
     public TableBanner banner = null!;
     private readonly int[] _tricks = new int[2];
 
-    protected override void Start()
+    // Subscribed when built: the table may start its first hand before this piece's first frame.
+    protected override void Awake()
     {
         _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => Array.Clear(_tricks));
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(p => { if (p.team is 0 or 1) _tricks[p.team]++; });

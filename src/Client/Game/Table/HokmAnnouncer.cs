@@ -12,7 +12,8 @@ public sealed class HokmAnnouncer(SignalBus _signalBus, SeatNames _names) : Engi
     public TableBanner banner = null!;
     private int _hakem;
 
-    protected override void Start()
+    // Subscribed when built: the table may start its first hand before this piece's first frame.
+    protected override void Awake()
     {
         _signalBus.Subscribe<OfflineGameSignals.HandStarted>(s => _hakem = s.hakem);
         _signalBus.Subscribe<OfflineGameSignals.HokmSelected>(s => Announce(s.hokm));

@@ -29,14 +29,19 @@ public sealed class LastTrick(SignalBus _signalBus, CardList _cardList, SeatName
     public IReadOnlyList<(int Card, int Seat)> Last => _last;
     public bool IsShowing => panel.ActiveSelf;
 
+    // Subscribed when built: a table taken up again replays the cards of its trick before this piece's first frame.
+    protected override void Awake()
+    {
+        _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(c => _current.Add((c.card, c.player)));
+        _signalBus.Subscribe<OfflineGameSignals.WinPoint>(_ => { _last = _current.ToList(); _current.Clear(); UpdateButton(); });
+        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _last = new(); _current.Clear(); Hide(); UpdateButton(); });
+    }
+
     protected override void Start()
     {
         panel.SetActive(false);
         button.AddListener(Toggle);
         UpdateButton();
-        _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(c => _current.Add((c.card, c.player)));
-        _signalBus.Subscribe<OfflineGameSignals.WinPoint>(_ => { _last = _current.ToList(); _current.Clear(); UpdateButton(); });
-        _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => { _last = new(); _current.Clear(); Hide(); UpdateButton(); });
         Runtime.Keyboard.KeyDown += OnKeyDown;
         Runtime.Keyboard.KeyUp += OnKeyUp;
     }

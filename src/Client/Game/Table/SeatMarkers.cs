@@ -26,11 +26,9 @@ public sealed class SeatMarkers(SignalBus _signalBus) : Component
     public int? TurnSeat { get; private set; }
     public int? Hakem { get; private set; }
 
-    protected override void Start()
+    // Subscribed when built, and the marks start hidden in Decorate: a table may mark a seat before this piece's first frame.
+    protected override void Awake()
     {
-        foreach (var g in glows) g.Node.SetActive(false);
-        foreach (var c in crowns) c.SetActive(false);
-        foreach (var r in rings) r.Node.SetActive(false);
         _signalBus.Subscribe<OfflineGameSignals.HandStarted>(s => { SetHakem(s.hakem); SetTurn(null); });
         _signalBus.Subscribe<OfflineGameSignals.TurnStarted>(s => SetTurn(s.seat));
         _signalBus.Subscribe<OfflineGameSignals.SendCardComplete>(s => { if (s.player == TurnSeat) SetTurn(null); });
@@ -76,6 +74,7 @@ public sealed class SeatMarkers(SignalBus _signalBus) : Component
         var node = avatar.Node;
         var size = node.Size;
         var glowNode = new Node("TurnGlow") { Size = size + new Vector2(22) };
+        glowNode.SetActive(false);
         node.AddChild(glowNode);
         glowNode.SetAsFirstSibling();
         var glow = glowNode.AddComponent(new Image
@@ -83,9 +82,11 @@ public sealed class SeatMarkers(SignalBus _signalBus) : Component
             Color = Engine.Color.Hex("#ffe08a55"), CornerRadius = glowNode.Size.X / 2f, Outline = Engine.Color.Hex("#ffe08a"), OutlineWidth = 5f, Shadow = 14f,
         });
         var ringNode = node.AddChild(new Node("TurnRing") { Size = size + new Vector2(14) });
+        ringNode.SetActive(false);
         var ring = ringNode.AddComponent(new Image { Color = Engine.Color.Transparent, CornerRadius = ringNode.Size.X / 2f, Outline = Engine.Color.Hex("#ffffffcc"), OutlineWidth = 3f });
         var crownNode = node.AddChild(new Node("Crown") { Size = new Vector2(44), LocalPosition = new Vector3(size.X * 0.32f, size.Y * 0.46f, 0), LocalRotation = new Vector3(0, 0, -18) });
         crownNode.AddComponent(new Image(crown) { PreserveAspect = true });
+        crownNode.SetActive(false);
         return (glow, ring, crownNode);
     }
 }

@@ -135,6 +135,7 @@ public sealed class TableBuilder(IServiceProvider services, GameContent content)
         var pill = Templates.Box(root, "PlayHint", new Vector2(640, 246), new Vector2(520, 44));
         pill.AddComponent(new Image { Color = Color.Hex("#000000b3"), CornerRadius = 22f });
         var hint = Templates.Label(pill, "", new Vector2(0, 1), new Vector2(500, 44), Theme.SmallSize, bold: true);
+        pill.SetActive(false);
         var controls = Templates.Box(root, "HandControls", Vector2.Zero, Vector2.Zero).AddComponent(_inst.Create<HandControls>());
         controls.cards = cards;
         controls.hint = hint;

@@ -10,12 +10,14 @@ public sealed class TrickCounter(SignalBus _signalBus, int teamId) : Component
     public Text text = null!;
     public int Count { get; private set; }
 
-    protected override void Start()
+    // Subscribed when built: a table taken up again replays its tricks before this piece's first frame.
+    protected override void Awake()
     {
-        Show(0);
         _signalBus.Subscribe<OfflineGameSignals.HandStarted>(_ => Show(0));
         _signalBus.Subscribe<OfflineGameSignals.WinPoint>(p => { if (p.team == teamId) Show(Count + 1); });
     }
+
+    protected override void Start() => Show(Count);
 
     private void Show(int count)
     {
