@@ -341,6 +341,12 @@ public class DesktopHost : Game
         SuppressDraw();
         _tickDue = true;
         SkippedFrames++;
+        // A loop without the fixed step would otherwise spin: wait out the rest of a 60th of a second.
+        if (!IsFixedTimeStep)
+        {
+            var rest = TargetElapsedTime - Stopwatch.GetElapsedTime(_frameStart);
+            if (rest > TimeSpan.Zero) Thread.Sleep(rest);
+        }
     }
 
     /// <summary>An unchanged frame is still drawn this often, whatever happens to the window meanwhile.</summary>

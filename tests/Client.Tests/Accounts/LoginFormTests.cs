@@ -218,6 +218,8 @@ public sealed class LoginFormTests : IAsyncLifetime
 
         Assert.Equal(["مشکل در دریافت اطلاعات"], again.Toasts());
         Assert.Equal("", again.Component<Text>("Name").Value);
+        // The way back is to log in again: the login button shows.
+        again.RunUntil(() => again.Find("LoginButton").ActiveSelf, "the login button");
     }
 }
 

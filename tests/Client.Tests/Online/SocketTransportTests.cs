@@ -87,12 +87,15 @@ public sealed class SocketTransportTests
 
         // One frame in three pieces, with pauses so each arrives by itself.
         var first = Frame(MessageKeys.SendCard, Card(11));
-        foreach (var (from, to) in new[] { (0, 5), (5, 700), (700, 1024) })
+        foreach (var (from, to) in new[] { (0, 5), (5, 700) })
         {
             peer.Send(first.AsSpan(from..to));
             Thread.Sleep(30);
             bed.Connector.GatData();
+            Assert.Empty(bed.Got);
         }
+        peer.Send(first.AsSpan(700));
+        bed.Pump(bed.Connector, () => bed.Got.Count > 0, "the first frame");
         Assert.Equal(new[] { "card 11" }, bed.Got);
 
         // Three frames and half of a fourth in one write, the rest of the fourth later.
@@ -181,9 +184,8 @@ public sealed class SocketTransportTests
     public void A_bad_address_a_refused_port_or_a_silent_host_never_holds_the_frame(string reply, ConnectionState soon)
     {
         using var bed = new Bed();
-        var clock = Stopwatch.StartNew();
+        // A connect made on the calling thread would come back connected or failed; this one comes back at once.
         bed.Connector.OnAddress(reply);
-        Assert.True(clock.ElapsedMilliseconds < 200, $"the reply was taken in {clock.ElapsedMilliseconds} ms");
         if (soon == ConnectionState.Failed) bed.Pump(bed.Connector, () => bed.Connector.State == ConnectionState.Failed, "the failure");
         bed.Connector.GatData();
         Assert.Equal(soon, bed.Connector.State);

@@ -182,7 +182,11 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
     private void OpenHokmChoice()
     {
         Phase = MatchPhase.ChoosingHokm;
-        if (_match.hakem == _match.playerIndex) hokmPanelInstance = _hokmSelectorFactory.Create(this);
+        if (_match.hakem == _match.playerIndex)
+        {
+            Log.Info("Online match: the local player chooses the hokm");
+            hokmPanelInstance = _hokmSelectorFactory.Create(this);
+        }
         else waitPanelInstance = _waitPanelFactory.Create(NameOf(_match.hakem));
         Ready();
     }
@@ -313,6 +317,7 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             ReturnSentCard();
             return;
         }
+        Log.Info($"Online match: card {cardIndex} sent");
         _echoTimer = Node.DelayCall(EchoPatience, () =>
         {
             Log.Warn($"The server did not take card {cardIndex}; it goes back into the hand");

@@ -41,7 +41,7 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
     private void OnLogin(OnlineMenuEvents.OnLoginComplete signal)
     {
         if (signal.Id == 0) return;
-        Http.Get(HttpServerConfig.GetUrl($"CheckGuestsPlayer?id={signal.Id}"), OnComplete, null, session.Headers);
+        Http.Get(HttpServerConfig.GetUrl($"CheckGuestsPlayer?id={signal.Id}"), OnComplete, OnError, session.Headers);
     }
 
     private void OnComplete(HttpResponse response)
@@ -49,6 +49,12 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
         if (IsDestroyed || login.IsDestroyed) return;
         if (bool.TryParse(response.Text.Trim(), out var guest)) login.SetActive(guest);
         else Log.Error("The guest check's reply is not true or false; the login button stays as it is");
+    }
+
+    private void OnError(string text, int code)
+    {
+        // The session was replaced by a login on another device (or lost): logging in again is the way back.
+        if (code == 401 && !IsDestroyed && !login.IsDestroyed) login.SetActive(true);
     }
 
     /// <summary>The login button: opens the login panel.</summary>
