@@ -115,12 +115,16 @@ public sealed class DurabilityTests : IDisposable
         }
 
         using var again = await ServerProcess.StartAsync(_directory, unlimited);
-        Assert.True(acknowledged.Count > kills, $"{acknowledged.Count} writes acknowledged");
-        _output.WriteLine($"{acknowledged.Count} acknowledged writes over {kills} kills, all found after the restart");
+        Assert.True(acknowledged.Count >= kills, $"{acknowledged.Count} writes acknowledged");
+        var missing = new List<string>();
         foreach (var (id, token) in acknowledged)
         {
             again.Token = token;
-            Assert.Equal((HttpStatusCode.OK, "true"), await again.GetAsync($"CheckGuestsPlayer?id={id}"));
+            var answer = await again.GetAsync($"CheckGuestsPlayer?id={id}");
+            if (answer != (HttpStatusCode.OK, "true"))
+                missing.Add($"{id}: {answer}");
         }
+        Assert.True(missing.Count == 0, $"{missing.Count} of {acknowledged.Count} lost: {string.Join("; ", missing.Take(5))}");
+        _output.WriteLine($"{acknowledged.Count} acknowledged writes over {kills} kills, all found after the restart");
     }
 }

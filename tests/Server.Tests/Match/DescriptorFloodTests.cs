@@ -26,6 +26,8 @@ public sealed class DescriptorFloodTests : IDisposable
         string token = server.Token!;
         server.Token = null;
         await using var player = await FrameClient.ConnectAsync(server.MatchEndPoint);
+        // Half of the 1,024 descriptors are kept for HTTP, the database and the log.
+        Assert.Contains(server.Output, l => l.Contains("at most 512 connections, 16 from one address", StringComparison.Ordinal));
         int linesBefore = server.Output.Count;
 
         // 100 addresses with 15 connections each (under the per-address cap), and 200 more from one address.

@@ -115,7 +115,7 @@ public sealed class MatchAttackTests
     [Fact]
     public async Task A_match_faster_than_people_play_counts_no_cups()
     {
-        await using var host = await MatchTestHost.StartAsync(o => o.MinCountedMatch = TimeSpan.FromHours(1));
+        await using var host = await MatchTestHost.StartAsync(o => o.MinCountedMatch = TimeSpan.FromSeconds(new ServerOptions().MinCountedMatchSeconds));
         var players = await host.StartMatchAsync(4);
         await Task.WhenAll(players.Select(p => p.PlayAsync()));
         await TestOptions.EventuallyAsync(() => host.Log.Contains("faster than people play"), "the uncounted match logged");
