@@ -25,6 +25,8 @@ internal sealed class Args
     public string Postgres { get; private set; } = Environment.GetEnvironmentVariable("HOKM_TEST_POSTGRES") ?? "";
     public string ClusterId { get; private set; } = "";
     public int SiloPort { get; private set; }
+    /// <summary>With --nodes: seconds into the run at which the last node is killed with SIGKILL (0: never).</summary>
+    public double KillAt { get; private set; }
 
     public static Args Parse(string[] args)
     {
@@ -53,6 +55,7 @@ internal sealed class Args
                 case "--postgres": result.Postgres = value; break;
                 case "--cluster-id": result.ClusterId = value; break;
                 case "--silo-port": result.SiloPort = Int(value); break;
+                case "--kill-node-at": result.KillAt = Double(value); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

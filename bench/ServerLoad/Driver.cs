@@ -15,7 +15,7 @@ namespace ServerLoad;
 /// </summary>
 internal static class Driver
 {
-    public static async Task<int> RunAsync(Args args, int serverPid, HostStats? hostStats)
+    public static async Task<int> RunAsync(Args args, int serverPid, HostStats? hostStats, Action? killNode = null)
     {
         var servers = args.Server.Split(',').Select(IPEndPoint.Parse).ToArray();
         if (!servers.All(s => IPAddress.IsLoopback(s.Address)))
@@ -63,6 +63,12 @@ internal static class Driver
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"t={sw.Elapsed.TotalSeconds,5:0} s  cards/s={cards - lastCards,6}  matches done={run.MatchesFinished / 4,6}  p99={run.Latency.Percentile(0.99) / 1000.0,6:0.00} ms  violations={run.Violations}  {serverLine}"));
             lastCards = cards;
+            if (killNode is not null && args.KillAt > 0 && sw.Elapsed.TotalSeconds >= args.KillAt)
+            {
+                killNode();
+                killNode = null;
+                Console.WriteLine($"t={sw.Elapsed.TotalSeconds,5:0} s  the last node was killed (SIGKILL)");
+            }
         }
         run.Stopping = true;
         long measuredEnd = Stopwatch.GetTimestamp();

@@ -68,7 +68,15 @@ static async Task<int> RunClusterAsync(Args options)
         Console.WriteLine($"{options.Nodes} nodes in cluster {clusterId}: {string.Join(", ", addresses)}");
         options.Server = string.Join(',', addresses);
         PinDriver(options.DriverCores);
-        return await Driver.RunAsync(options, hosts[0].Id, new HostStats([.. stats]));
+        int code = await Driver.RunAsync(options, hosts[0].Id, new HostStats([.. stats]), () => hosts[^1].Kill(entireProcessTree: true));
+        if (options.KillAt > 0)
+        {
+            // The killed node's players were dropped; matches that ran there never ended for the others.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"after the kill               survivors: started={stats.Take(stats.Count - 1).Sum(s => s["started"])} " +
+                $"finished={stats.Take(stats.Count - 1).Sum(s => s["finished"])} takeovers={stats.Take(stats.Count - 1).Sum(s => s["takeovers"])}"));
+        }
+        return code;
     }
     finally
     {

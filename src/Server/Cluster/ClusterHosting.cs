@@ -71,7 +71,8 @@ internal static class ClusterHosting
 
     /// <summary>The grains' directory in the <see cref="Database"/> of the container.</summary>
     public static void AddDirectory(ISiloBuilder silo) =>
-        silo.AddGrainDirectory(DirectoryName, (provider, _) => new SqlGrainDirectory(provider.GetRequiredService<Database>()));
+        silo.AddGrainDirectory(DirectoryName, (provider, _) => new SqlGrainDirectory(provider.GetRequiredService<Database>(),
+            provider.GetRequiredService<Microsoft.Extensions.Options.IOptions<ClusterOptions>>().Value.ClusterId));
 
     /// <summary>
     /// A killed node is declared dead within seconds (missed probes of 2 s), and a call to a grain on it fails

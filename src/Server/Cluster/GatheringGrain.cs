@@ -23,20 +23,20 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
     private int _matchId = NewMatchId();
     private int _round;
 
-    public async Task<SiloAddress> Join(SeatEntry entry)
+    public Task<SiloAddress> Join(SeatEntry entry)
     {
         if (entry.Link is null || _waiting.Exists(w => Same(w.Link, entry.Link)))
-            return silo.SiloAddress;
+            return Task.FromResult(silo.SiloAddress);
         _waiting.Add(entry);
         if (_waiting.Count == Seats.Count)
-            await StartAsync();
+            Start();
         else
         {
             if (_waiting.Count == 1)
                 ArmTimer();
             SendLists();
         }
-        return silo.SiloAddress;
+        return Task.FromResult(silo.SiloAddress);
     }
 
     public Task Leave(IPlayerLink link)
@@ -73,26 +73,36 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
             new GrainTimerCreationOptions(server.Options.BotWait, Timeout.InfiniteTimeSpan) { KeepAlive = true });
     }
 
-    private async Task OnWaitOver(int round)
+    private Task OnWaitOver(int round)
     {
         if (round != _round || _waiting.Count == 0)
-            return;
+            return Task.CompletedTask;
         var names = Lobby.BotNames.OrderBy(_ => Random.Shared.Next()).ToArray();
         for (int i = 0; _waiting.Count < Seats.Count; i++)
             _waiting.Add(new SeatEntry(0, names[i], Random.Shared.Next(server.Options.BotAvatarCount), null, null));
-        await StartAsync();
+        Start();
+        return Task.CompletedTask;
     }
 
-    private async Task StartAsync()
+    /// <summary>
+    /// Hands the four seats to a new match and goes on gathering at once: the start (the match's activation and
+    /// its directory row) is not waited for, so the one gathering is not held up by it.
+    /// </summary>
+    private void Start()
     {
         _round++;
         _timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
         var seats = _waiting.ToArray();
         _waiting.Clear();
+        int matchId = _matchId;
+        _matchId = NewMatchId();
+        _ = StartMatchAsync(matchId, seats);
+    }
+
+    private async Task StartMatchAsync(int matchId, SeatEntry[] seats)
+    {
         for (int attempt = 0; ; attempt++)
         {
-            int matchId = _matchId;
-            _matchId = NewMatchId();
             try
             {
                 if (await GrainFactory.GetGrain<IMatchGrain>(matchId).Start(seats))
@@ -108,6 +118,7 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
                 logger.LogError(e, "Gathering: a match of {Count} people could not be started", seats.Count(s => s.Link is not null));
                 return;
             }
+            matchId = NewMatchId();
         }
     }
 

@@ -63,6 +63,33 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
+    public async Task The_play_button_spends_one_health_and_with_none_left_opens_the_refill_panel_and_joins_nothing()
+    {
+        await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMinutes(5));
+        using var client = new OnlineClient(server.BaseUrl, await server.GuestAsync("device-health-1"), "جان");
+        client.OpenLobby();
+        client.Pump(() => client.LobbyReady, what: "the connection and the profile");
+        var profile = client.Get<OnlineGame.GetCupAndHealth>()!;
+        var health = client.H.Find("Health").GetComponent<Engine.Nodes.Text>()!;
+
+        profile.SetData(new OnlineGame.GetCupAndHealth.GetDataModel { cup = 0, health = 0, username = "جان" });
+        client.PressPlay();
+        client.Tick();
+        Assert.NotNull(client.H.Root.Find("HealthWithAd"));
+        Assert.Null(client.Get<OnlineGame.MatchMaking.Factory>()!.Open);
+        Assert.Equal("0", health.Value);
+        client.H.Advance(0.5);
+        Assert.Equal(0, server.Matches.Waiting);
+
+        profile.SetData(new OnlineGame.GetCupAndHealth.GetDataModel { cup = 0, health = 1, username = "جان" });
+        client.H.Root.Find("HealthWithAd")!.Destroy();
+        client.PressPlay();
+        Assert.Equal("0", health.Value);
+        client.Pump(() => client.Get<OnlineGame.MatchMaking.Factory>()!.Open is { HasList: true }, what: "the gathering list");
+        Assert.Equal(1, server.Matches.Waiting);
+    }
+
+    [Fact]
     public async Task Four_games_play_one_match_with_each_other_and_agree_on_seats_tricks_and_the_winner()
     {
         await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMinutes(5));
