@@ -103,11 +103,26 @@ public sealed class VirtualDisplay : IDisposable
         X11Close.SendDeleteWindow(_display, window);
     }
 
-    /// <summary>Waits for the main menu's first frame.</summary>
+    /// <summary>Waits for the main menu's first frame, and for its opening animation to settle.</summary>
     public void WaitForMainMenu()
     {
         WaitFor(() => GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
         WaitFor(() => Capture().Share(0, 0, Width, Height, p => p.R + p.G + p.B > 60) > 0.5, 30, "the first frame");
+        WaitUntilStill();
+    }
+
+    /// <summary>Waits until two screenshots a quarter of a second apart are the same (nothing moving).</summary>
+    public void WaitUntilStill(double seconds = 30)
+    {
+        var before = Capture().Bytes;
+        WaitFor(() =>
+        {
+            Thread.Sleep(250);
+            var now = Capture().Bytes;
+            var still = now.AsSpan().SequenceEqual(before);
+            before = now;
+            return still;
+        }, seconds, "the screen to come to rest");
     }
 
     /// <summary>Starts the game and clicks through the main menu's offline button to the free entry's table.</summary>
@@ -277,6 +292,7 @@ public sealed class VirtualDisplay : IDisposable
 
 public sealed class Screenshot(byte[] rgb, int width, int height)
 {
+    public byte[] Bytes => rgb;
     public int Width => width;
     public int Height => height;
 

@@ -28,18 +28,17 @@ public class WindowLifecycleTests
         }
         display.StartGame();
         display.WaitForMainMenu();
-        Thread.Sleep(1500);
         const string mainView = "screen_view screen_class=main screen_name=main";
         for (var i = 0; i < 3; i++)
         {
             display.Click(745, 510);
             display.WaitFor(() => Count(display.GameOutput, "screen_name=shop") == i + 1, 10, "the shop");
-            Thread.Sleep(700);
+            Thread.Sleep(700); // the shop has a looping animation: it never comes to rest
             var before = Count(display.GameOutput, mainView);
             // Escape goes back: the shop closes and the main menu reports itself again.
             display.Key("Escape");
             display.WaitFor(() => Count(display.GameOutput, mainView) == before + 1, 5, $"the shop to close on tap {i + 1}");
-            Thread.Sleep(300);
+            display.WaitUntilStill();
         }
     }
 
@@ -57,7 +56,6 @@ public class WindowLifecycleTests
         }
         display.StartGame();
         display.WaitForMainMenu();
-        Thread.Sleep(1500);
         var server = Regex.Match(display.GameOutput, @"matches at 127\.0\.0\.1:(\d+)");
         display.WaitFor(() => (server = Regex.Match(display.GameOutput, @"matches at 127\.0\.0\.1:(\d+)")).Success, 20, "the embedded server");
         var matchPort = int.Parse(server.Groups[1].Value);

@@ -96,6 +96,7 @@ public sealed class LoginFormTests : IAsyncLifetime
             Assert.Equal("رضا Rezaei", bed.Component<Text>("Name").Value);
             Assert.Equal("رضا Rezaei", PlayerPrefs.GetString("username"));
             Assert.False(bed.Find("LoginButton").ActiveSelf);
+            Assert.True(bed.Find("Registered").ActiveSelf);
         }
 
         // Another device signing up with the same address: 422.

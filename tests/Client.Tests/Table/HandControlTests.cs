@@ -125,6 +125,7 @@ public class HandControlTests
         t.H.Runtime.Pointer.Move(new Vector2(640, 400));
         t.H.Advance(0.2);
         Assert.DoesNotContain(hand, c => c.IsLifted);
+        var rest = hand.Select(c => c.Node.LocalPosition).ToArray();
 
         t.Key(Key.Right);
         Assert.Same(hand[0], t.Controls.Selected);
@@ -134,7 +135,17 @@ public class HandControlTests
         t.Key(Key.Left);
         Assert.Same(hand[1], t.Controls.Selected);
         Assert.Equal(new[] { hand[1] }, hand.Where(c => c.IsLifted));
-        for (var i = 0; i < 20; i++) t.Key(Key.Left);
+        // The chosen card is framed and stands higher than a hovered one.
+        Assert.Equal(new[] { hand[1] }, hand.Where(c => c.IsChosen));
+        Assert.True(hand[1].Node.Find("ChosenFrame")!.ActiveSelf);
+        t.H.Advance(0.2);
+        Assert.Equal(PlayerCard.ChosenLift, Vector3.Distance(rest[1], hand[1].Node.LocalPosition), 0.5);
+        // Round the ends: Left from the first card goes to the last, Right from the last back to the first.
+        t.Key(Key.Left);
+        t.Key(Key.Left);
+        Assert.Same(hand[^1], t.Controls.Selected);
+        Assert.False(hand[1].Node.Find("ChosenFrame")!.ActiveSelf);
+        t.Key(Key.Right);
         Assert.Same(hand[0], t.Controls.Selected);
 
         // Enter on a card that may not be played says why; Space on a playable one plays it.

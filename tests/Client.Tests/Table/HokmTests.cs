@@ -51,7 +51,9 @@ public class HokmTests
         {
             h.Get<Engine.Scenes.SignalBus>().Fire(new OfflineGameSignals.HokmSelected(hokm));
             Assert.Equal(new Vector3(640, 360, 0), place.Node.WorldPosition);
-            Assert.Equal(10f, place.Node.LocalScale.X, 3);
+            Assert.Equal(HokmPlace.PeakScale, place.Node.LocalScale.X, 3);
+            // Drawn no larger than a little over its picture's own size: not a blurred blow-up.
+            Assert.InRange(place.Node.Size.X * place.Node.LocalScale.X, 0, 1.3f * place.image.Sprite!.Width);
             Assert.Same(place.hokmItems[hokm], place.image.Sprite);
             // A new hokm while the badge is still moving settles at the same place.
             h.Advance(0.2);

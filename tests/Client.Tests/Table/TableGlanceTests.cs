@@ -46,7 +46,10 @@ public class TableGlanceTests
         using var t = new Table();
         t.Bus.Fire(new OfflineGameSignals.HandStarted(hakem));
         t.Bus.Fire(new OfflineGameSignals.HokmSelected(hokm));
-        t.H.Advance(0.5);
+        // The notice waits for the badge to fly from the centre to its place, clear of it.
+        t.H.Advance(HokmPlace.SettleTime - 0.1);
+        Assert.Equal("", t.Banner.Showing);
+        t.H.Advance(0.4);
         var expected = hakem == 0 ? line : t.Name(hakem) + line;
         Assert.Equal(expected, t.Banner.Showing);
         Assert.Equal(explained, t.Banner.detail.Node.ActiveSelf);
@@ -122,7 +125,7 @@ public class TableGlanceTests
         var banner = builder.BuildNotices(again);
         var last = builder.BuildLastTrick(again, t.H.Get<SoundManager>());
         var controls = builder.BuildHandControls(again, again.AddChild(new Node("Cards")));
-        t.H.Advance(0.5);
+        t.H.Advance(HokmPlace.SettleTime + 0.3);
 
         Assert.Equal(3, markers.Hakem);
         Assert.True(markers.crowns[3].ActiveSelf);

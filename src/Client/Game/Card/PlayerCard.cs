@@ -15,9 +15,12 @@ public sealed class PlayerCard : BaseCard
 {
     public const float FlyTime = 0.5f;
     public const float LiftHeight = 18f;
+    /// <summary>The card the keys have chosen stands higher than a hovered one.</summary>
+    public const float ChosenLift = 34f;
     public const float LiftTime = 0.1f;
     public const float ShakeTime = 0.3f;
-    public static readonly Color DimColor = new(125, 125, 125);
+    public static readonly Color DimColor = new(88, 88, 88);
+    public static readonly Color ChosenOutline = Color.Hex("#ffd54a");
 
     public Sprite sprite;
     public int cardIndex;
@@ -130,6 +133,25 @@ public sealed class PlayerCard : BaseCard
         if (_rest is { } rest) Node.MoveTo(rest + LiftOffset(_restRotation), LiftTime);
     }
 
+    /// <summary>Chosen with the keys: the card Enter or Space plays, framed in gold and raised higher when lifted.</summary>
+    public bool IsChosen { get; private set; }
+
+    private Node? _chosenFrame;
+
+    public void SetChosen(bool chosen)
+    {
+        chosen &= !IsSent;
+        if (chosen == IsChosen) return;
+        IsChosen = chosen;
+        if (chosen && _chosenFrame == null)
+        {
+            _chosenFrame = Node.AddChild(new Node("ChosenFrame") { Size = Node.Size + new Vector2(8) });
+            _chosenFrame.AddComponent(new Image { Color = Color.Transparent, CornerRadius = 10f, Outline = ChosenOutline, OutlineWidth = 4f });
+        }
+        _chosenFrame?.SetActive(chosen);
+        if (IsLifted && !IsHeld && _rest is { } rest) Node.MoveTo(rest + LiftOffset(_restRotation), LiftTime);
+    }
+
     public void SetDimmed(bool dimmed)
     {
         IsDimmed = dimmed && !IsSent;
@@ -140,7 +162,8 @@ public sealed class PlayerCard : BaseCard
     {
         if (!IsLifted) return Vector3.Zero;
         var r = rotation * MathF.PI / 180f;
-        return new Vector3(-MathF.Sin(r) * LiftHeight, MathF.Cos(r) * LiftHeight, 0);
+        var height = IsChosen ? ChosenLift : LiftHeight;
+        return new Vector3(-MathF.Sin(r) * height, MathF.Cos(r) * height, 0);
     }
 
     /// <summary>The hand's layout puts the card here: it glides there (raised when lifted), or, when held, goes there on release.</summary>
@@ -174,6 +197,8 @@ public sealed class PlayerCard : BaseCard
     {
         IsSent = true;
         IsLifted = false;
+        IsChosen = false;
+        _chosenFrame?.SetActive(false);
         SetDimmed(false);
         _hand.ReportSent(this, Node.RequireRuntime().Now);
         if (!forceSend && cardManager is ICardFlightObserver observer) observer.OnCardSent(this);

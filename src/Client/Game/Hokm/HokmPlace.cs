@@ -10,6 +10,8 @@ namespace Game.Hokm;
 public sealed class HokmPlace : Component
 {
     public const float SettleTime = 0.5f;
+    /// <summary>How large the badge starts in the centre: about its picture's own size, so it is not blurred.</summary>
+    public const float PeakScale = 2.2f;
 
     private readonly SignalBus signalBus;
     public Image image = null!;
@@ -41,7 +43,7 @@ public sealed class HokmPlace : Component
         image.Visible = true;
         var badge = image.Node;
         // The resting place is taken once, so that a new hokm during the animation still settles where it belongs.
-        badge.LocalScale = _restingScale * 10f;
+        badge.LocalScale = _restingScale * PeakScale;
         badge.WorldPosition = badge.RequireRuntime().ScreenCenter;
         badge.ScaleTo(_restingScale, SettleTime);
         badge.MoveTo(_restingPlace, SettleTime);

@@ -137,14 +137,15 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
         }
     }
 
-    /// <summary>Moves the keyboard's choice one card left or right (the first press picks the card under the pointer or an end card).</summary>
+    /// <summary>Moves the keyboard's choice one card left or right, round the ends (the first press picks the card under the pointer or an end card).</summary>
     private void Move(int step)
     {
         var hand = Hand();
         if (hand.Count == 0) return;
         var at = _selected != null ? hand.IndexOf(_selected) : -1;
         if (at < 0) at = _hovered != null ? hand.IndexOf(_hovered) : -1;
-        at = at < 0 ? (step > 0 ? 0 : hand.Count - 1) : Math.Clamp(at + (_selected != null ? step : 0), 0, hand.Count - 1);
+        // From either end the choice goes round to the other.
+        at = at < 0 ? (step > 0 ? 0 : hand.Count - 1) : _selected != null ? (at + step + hand.Count) % hand.Count : at;
         _selected = hand[at];
         UpdateLifts();
     }
@@ -162,6 +163,10 @@ public sealed class HandControls(SignalBus _signalBus, PlayerHand _hand) : Compo
     private void UpdateLifts()
     {
         DropGone();
-        foreach (var card in Hand()) card.SetLifted(card == _hovered || card == _selected);
+        foreach (var card in Hand())
+        {
+            card.SetChosen(card == _selected);
+            card.SetLifted(card == _hovered || card == _selected);
+        }
     }
 }

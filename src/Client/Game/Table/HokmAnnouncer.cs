@@ -1,16 +1,21 @@
 using Engine.Scenes;
+using Engine.Tweening;
 using Game.Card;
 using Game.Hokm;
 
 namespace Game.Table;
 
-/// <summary>When the hokm is chosen, says who chose it and what it is (with a word on "سر" and "نرس").</summary>
+/// <summary>
+/// When the hokm is chosen, says who chose it and what it is (with a word on "سر" and "نرس"), once the hokm badge
+/// has flown from the centre to its place.
+/// </summary>
 public sealed class HokmAnnouncer(SignalBus _signalBus, SeatNames _names) : Engine.Nodes.Component
 {
     public const float ShowTime = 2.4f;
 
     public TableBanner banner = null!;
     private int _hakem;
+    private DelayedCall? _pending;
 
     // Subscribed when built: the table may start its first hand before this piece's first frame.
     protected override void Awake()
@@ -33,5 +38,14 @@ public sealed class HokmAnnouncer(SignalBus _signalBus, SeatNames _names) : Engi
         _ => null,
     };
 
-    private void Announce(int hokm) => banner.Show(Text(_names.Of(_hakem), _hakem == 0, hokm), Explanation(hokm), ShowTime);
+    private void Announce(int hokm)
+    {
+        var hakem = _hakem;
+        _pending?.Cancel();
+        _pending = Node.DelayCall(HokmPlace.SettleTime, () =>
+        {
+            _pending = null;
+            banner.Show(Text(_names.Of(hakem), hakem == 0, hokm), Explanation(hokm), ShowTime);
+        });
+    }
 }

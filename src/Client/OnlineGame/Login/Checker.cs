@@ -12,6 +12,9 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
 {
     public Node login = null!;
 
+    /// <summary>Shown instead of the login button once the server says the account is registered.</summary>
+    public Node? registered;
+
     /// <summary>Canvas the login panel opens on.</summary>
     public Node canvas = null!;
 
@@ -27,6 +30,9 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
             new Vector2(420, 70), Theme.SmallSize, color: Theme.TextDim, name: "GuestHint");
         hint.Wrap = true;
         checker.login = button.Node;
+        checker.registered = Templates.Label(parent, "حساب شما ثبت شده است", position, new Vector2(420, 60), Theme.BodySize,
+            color: Theme.TextDim, name: "Registered").Node;
+        checker.registered.SetActive(false);
         checker.canvas = canvas;
         button.Node.SetActive(false);
         parent.AddComponent(checker);
@@ -47,14 +53,20 @@ public sealed class Checker(Panel.Factory factory, SignalBus signalBus, Session 
     private void OnComplete(HttpResponse response)
     {
         if (IsDestroyed || login.IsDestroyed) return;
-        if (bool.TryParse(response.Text.Trim(), out var guest)) login.SetActive(guest);
+        if (bool.TryParse(response.Text.Trim(), out var guest))
+        {
+            login.SetActive(guest);
+            registered?.SetActive(!guest);
+        }
         else Log.Error("The guest check's reply is not true or false; the login button stays as it is");
     }
 
     private void OnError(string text, int code)
     {
         // The session was replaced by a login on another device (or lost): logging in again is the way back.
-        if (code == 401 && !IsDestroyed && !login.IsDestroyed) login.SetActive(true);
+        if (code != 401 || IsDestroyed || login.IsDestroyed) return;
+        login.SetActive(true);
+        registered?.SetActive(false);
     }
 
     /// <summary>The login button: opens the login panel.</summary>
