@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Nodes;
 using Engine.Tweening;
 
@@ -16,17 +15,5 @@ public sealed class Toast : Component
             .AppendInterval(1f)
             .Append(Node.MoveYTo(hidden, 0.5f))
             .AppendCallback(Node.Destroy);
-    }
-}
-
-/// <summary>Creates toasts from the toast template.</summary>
-public sealed class ToastFactory
-{
-    public Toast Create(string message, Node parent)
-    {
-        var toast = Client.UI.Templates.Toast(message);
-        // Wherever its parent sits, a toast rises at the bottom centre of the screen.
-        parent.AddChild(toast.Node, worldPositionStays: true);
-        return toast;
     }
 }

@@ -1,6 +1,10 @@
 namespace EndToEnd.Tests;
 
-/// <summary>The real executable with its own game server, played online against the server's computer players.</summary>
+/// <summary>
+/// The real executable with its own game server, played online against the server's computer players. A whole match
+/// of drags keeps the machine busy, so it runs alone, away from the timed window tests.
+/// </summary>
+[Collection(AloneCollection.Name)]
 public class OnlineWindowTests
 {
     private static string ShotPath(string name) => VirtualDisplay.ShotPath("online-" + name);

@@ -13,8 +13,7 @@ public class ShopWindowTests
         }
         display.SeedPreferences("{\"Coin\":1000}");
         display.StartGame();
-        display.WaitFor(() => display.GameOutput.Contains("Scene \"Main\" loaded"), 60, "the main menu");
-        Thread.Sleep(1500);
+        display.WaitForMainMenu();
 
         // The shop button, the card-back tab, then the second back of the list; a tap that came before the
         // window was ready is tried again.

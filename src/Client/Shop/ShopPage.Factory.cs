@@ -70,7 +70,7 @@ public sealed partial class ShopPage
             var header = Templates.Box(panel, "Header", new Vector2(0, PanelSize.Y / 2f - 58f), new Vector2(PanelSize.X - 8f, 112f));
             header.AddComponent(new Image { Color = Theme.PanelTop, CornerRadius = Theme.PanelRadius, RaycastTarget = true });
             Templates.Label(header, "فروشگاه", new Vector2(430, 0), new Vector2(300, 70), Theme.TitleSize, bold: true, color: Theme.Gold);
-            Client.Scenes.SceneChrome.CoinChip(header, instantiator, content, new Vector2(-360, 0));
+            Client.UI.SceneChrome.CoinChip(header, instantiator, content, new Vector2(-360, 0));
             var free = Templates.Button(header, "10 سکه رایگان", new Vector2(-60, 0), new Vector2(260, 64), Theme.Green, Theme.GreenDark,
                 icon: content.Ui("video"), fontSize: Theme.SmallSize, name: "FreeCoin");
             free.AddListener(sound.ButtonClick);

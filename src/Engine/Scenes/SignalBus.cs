@@ -1,8 +1,5 @@
 namespace Engine.Scenes;
 
-/// <summary>Marks a signal type as declared on a scene's bus.</summary>
-public sealed record SignalDeclaration(Type SignalType);
-
 /// <summary>
 /// A scene's synchronous signal bus: <see cref="Fire{T}"/> calls every current subscriber of that signal in
 /// subscription order before it returns; a handler may fire further signals.

@@ -2,8 +2,6 @@ using Engine.Nodes;
 
 namespace Engine.Tweening;
 
-public enum TweenProperty { Custom, Position, PositionX, PositionY, LocalPosition, Rotation, LocalRotation, Scale, SizeOffset, Alpha }
-
 /// <summary>
 /// A value animation with an absolute start time on the game clock: it starts <see cref="Delay"/> seconds after it
 /// was made, runs <see cref="Duration"/> seconds per loop and completes after its last loop.
@@ -151,42 +149,4 @@ public abstract class Tween
         try { action(); }
         catch (Exception e) { Log.Error($"Tween {what} callback failed", e); Log.Error(e.ToString()); }
     }
-}
-
-/// <summary>A tween between a captured start value and a fixed end value through getter and setter functions.</summary>
-public sealed class ValueTween<T> : Tween
-{
-    private readonly Func<T> _get;
-    private readonly Action<T> _set;
-    private readonly T _end;
-    private readonly Func<T, T, float, T> _lerp;
-    private T _start = default!;
-
-    public ValueTween(Node? owner, object? target, TweenProperty property, Func<T> get, Action<T> set, T end,
-        float duration, Func<T, T, float, T> lerp) : base(owner, target, property, duration)
-    {
-        _get = get;
-        _set = set;
-        _end = end;
-        _lerp = lerp;
-    }
-
-    public T StartValue => _start;
-    public T EndValue => _end;
-
-    protected override void Begin() => _start = _get();
-
-    protected override void Apply(float eased)
-    {
-        if (Owner is { IsDestroyed: true }) return;
-        _set(_lerp(_start, _end, eased));
-    }
-}
-
-/// <summary>A tween that only waits (sequence intervals) or only calls back (sequence callbacks).</summary>
-internal sealed class IntervalTween : Tween
-{
-    public IntervalTween(Node? owner, float duration) : base(owner, null, TweenProperty.Custom, duration) { }
-    protected override void Begin() { }
-    protected override void Apply(float eased) { }
 }

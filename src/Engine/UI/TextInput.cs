@@ -1,45 +1,5 @@
 namespace Engine.UI;
 
-/// <summary>The keys a text field handles; the backend maps its own key codes onto these.</summary>
-public enum Key
-{
-    Backspace,
-    Delete,
-    Left,
-    Right,
-    Home,
-    End,
-    Tab,
-    Enter,
-    A,
-    C,
-    V,
-    X,
-}
-
-[Flags]
-public enum KeyModifiers
-{
-    None = 0,
-    Shift = 1,
-    Control = 2,
-}
-
-/// <summary>The system clipboard's text.</summary>
-public interface IClipboard
-{
-    string? GetText();
-    void SetText(string text);
-}
-
-/// <summary>A clipboard of this process only (headless runs and tests).</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    private string? _text;
-    public string? GetText() => _text;
-    public void SetText(string text) => _text = text;
-}
-
 /// <summary>
 /// Keyboard text entry for one runtime: which text field has the focus, and where typed text and editing keys go.
 /// The backend feeds it the window's text-input events (text as the keyboard layout produced it) and key presses.

@@ -9,7 +9,7 @@ namespace Server.Tests.Cluster;
 public sealed class SiloClusterTests
 {
     [Fact]
-    public async Task A_match_split_over_two_nodes_is_played_to_the_end_and_its_results_are_stored()
+    public async Task A_match_split_over_two_nodes_is_played_to_the_end_and_a_node_joining_later_plays_at_once()
     {
         await using var nodes = await SiloCluster.StartAsync(silos: 2);
         var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
@@ -33,11 +33,14 @@ public sealed class SiloClusterTests
         Assert.Equal(2, winners);
         Assert.Equal(4, nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.MatchesFinished) * 4);
 
-        // The same connections may play again.
-        foreach (var player in players)
-            await player.JoinAsync();
-        await TestOptions.EventuallyAsync(() => nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.MatchesStarted) == 2,
-            "a second match");
+        // A node that joins the running cluster takes players at once, in matches with the nodes already there.
+        int firstMatch = players[0].Start.matchId;
+        var c = await nodes.Cluster.StartAdditionalSiloAsync();
+        var again = await nodes.StartMatchAsync(c, a, c, b);
+        Assert.Single(again.Select(p => p.Start.matchId).Distinct());
+        Assert.NotEqual(firstMatch, again[0].Start.matchId);
+        await Task.WhenAll(again.Select(p => p.PlayAsync()));
+        Assert.Single(again.Select(p => p.WinnerTeam).Distinct());
     }
 
     [Fact]
@@ -82,7 +85,9 @@ public sealed class SiloClusterTests
 
         foreach (var player in stayers)
             await player.JoinAsync();
-        await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.State == LinkState.Waiting)) == stayers.Count,
-            "the stayers gathering again");
+        // Waiting, or already seated again when all four stayed.
+        await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.InGame)) == stayers.Count,
+            "the stayers gathering again",
+            () => string.Join("; ", rooms.SelectMany(r => r.Links).Select(l => l.State.ToString())));
     }
 }

@@ -216,7 +216,8 @@ public sealed class MatchAttackTests
             await client.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
             await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedJoins == 1, "the failed join refused");
         }
-        Assert.True(host.Log.Contains("the account store failed"));
+        // The refusal is counted before its log line is written.
+        await TestOptions.EventuallyAsync(() => host.Log.Contains("the account store failed"), "the store failure logged");
         await client.SendAsync(MessageKeys.JoinToGame, host.Accounts.Join(account));
         Assert.Equal([account], (await client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame)).playerDatas.Select(p => p.id));
     }

@@ -39,6 +39,10 @@ internal sealed class TestPlayer(FrameClient client, int accountId, string? toke
             }
             Assert.Equal(MessageKeys.StartGame, frame.Key);
             Start = frame.Read<Messages.StartMatch>();
+            // A connection may play several matches: each starts from nothing.
+            Course.Clear();
+            Tricks[0] = Tricks[1] = 0;
+            WinnerTeam = -1;
             return;
         }
     }

@@ -200,7 +200,15 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             cards[0].AddRange(_playerCardSpawner.Spawn(cardParent, target, _match.cards.GetRange(skipCard, count), null));
             return;
         }
-        cards[seat].AddRange(_backCardSpawner.Spawn(cardParent, target, cardCount, seat % 2 == 1, null));
+        cards[seat].AddRange(SpawnBacks(seat, target, cardCount));
+    }
+
+    // The other seats' hands are drawn at the layout's smaller scale, as on the offline table.
+    private List<BaseCard> SpawnBacks(int seat, Vector3 target, int count)
+    {
+        var views = _backCardSpawner.Spawn(cardParent, target, count, seat % 2 == 1, null);
+        foreach (var view in views) view.Node.LocalScale = new Vector2(_cardData.otherCardScale);
+        return views.Cast<BaseCard>().ToList();
     }
 
     public void ContinueSendCard()
@@ -252,7 +260,7 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
         var left = HokmRules.HandSize - points[0] - points[1];
         cards[0] = new List<BaseCard>(_playerCardSpawner.Spawn(cardParent, cardTargetTransform[0].WorldPosition, state.cards, null));
         for (var seat = 1; seat < 4; seat++)
-            cards[seat] = new List<BaseCard>(_backCardSpawner.Spawn(cardParent, cardTargetTransform[seat].WorldPosition, left, seat % 2 == 1, null));
+            cards[seat] = SpawnBacks(seat, cardTargetTransform[seat].WorldPosition, left);
         After(left * D + _cardData.timeToPos, () =>
         {
             OrderCard();

@@ -1,34 +1,6 @@
-using Engine.Nodes;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Engine.Scenes;
-
-/// <summary>Objects the scene container initialises once it is built, in registration order.</summary>
-public interface IInitializable
-{
-    void Initialize();
-}
-
-/// <summary>Creates objects with the scene container: constructor parameters come from the given arguments first, then from the container.</summary>
-public interface IInstantiator
-{
-    T Create<T>(params object[] args);
-    object Create(Type type, params object[] args);
-    IServiceProvider Services { get; }
-}
-
-internal sealed class Instantiator(IServiceProvider services) : IInstantiator
-{
-    public IServiceProvider Services => services;
-    public T Create<T>(params object[] args) => ActivatorUtilities.CreateInstance<T>(services, args);
-    public object Create(Type type, params object[] args) => ActivatorUtilities.CreateInstance(services, type, args);
-}
-
-/// <summary>The root node of the current scene (the canvas that covers the screen).</summary>
-public sealed class SceneRoot(Node node)
-{
-    public Node Node { get; } = node;
-}
 
 public static class ServiceCollectionExtensions
 {

@@ -3,60 +3,9 @@ using Client;
 using Client.UI;
 using Engine.Nodes;
 using Engine.Scenes;
-using Engine.Tweening;
-using Microsoft.Extensions.DependencyInjection;
-using Scriptables;
 using sharedModels;
 
 namespace Menu;
-
-/// <summary>Binds the offline match menu.</summary>
-public sealed class Installer(MenuData menuData, Node parent)
-{
-    public MenuData menuData = menuData;
-    public Node parent = parent;
-
-    public void Install(IServiceCollection services)
-    {
-        services.AddSingleton<GameLoader>();
-        services.AddSingleton<Items.Factory>();
-        services.BindInterfacesAndSelfTo<ItemSpawner>();
-        services.AddSingleton(menuData);
-        services.AddKeyedSingleton("menuParent", parent);
-    }
-}
-
-/// <summary>Starts the offline table with the chosen entry bound into its scene.</summary>
-public sealed class GameLoader(SceneManager _sceneLoader)
-{
-    public const string OfflineScene = "OfflineGame";
-
-    /// <summary>True once a game is being loaded: the menu takes no second entry price.</summary>
-    public bool IsLoading { get; private set; }
-
-    public void Load(Scriptables.Menu menu, int index)
-    {
-        IsLoading = true;
-        _sceneLoader.Load(OfflineScene, services =>
-        {
-            services.AddSingleton(menu);
-            services.AddKeyedValue("mode", index);
-        });
-    }
-}
-
-/// <summary>Creates one carousel card per match entry.</summary>
-public sealed class ItemSpawner(Items.Factory _factory, [FromKeyedServices("menuParent")] Node _parent, MenuData _menuData) : IInitializable
-{
-    public void Initialize()
-    {
-        for (var i = 0; i < _menuData.menuList.Count; i++)
-        {
-            var item = _factory.Create(i, _menuData.menuList[i]);
-            _parent.AddChild(item.Node);
-        }
-    }
-}
 
 /// <summary>One carousel card: shows an entry and starts it when tapped, if the player can pay.</summary>
 public sealed class Items(int index, Scriptables.Menu menuData, TableLevels levels, GameLoader gameLoader, ToastFactory toast,
@@ -136,50 +85,5 @@ public sealed class Items(int index, Scriptables.Menu menuData, TableLevels leve
             Templates.Picture(row, icon, new Vector2(165, 0), new Vector2(34, 34)).PreserveAspect = true;
             return Templates.Label(row, "", new Vector2(-15, 2), new Vector2(320, 40), Theme.BodySize, align: Engine.Nodes.TextAlign.Right);
         }
-    }
-}
-
-/// <summary>The carousel's arrows: each tap moves the cards by one screen width.</summary>
-public sealed class NavigationButton(MenuData _menuData, SoundManager _soundManager) : Component
-{
-    public const float MoveTime = 0.5f;
-
-    public Button leftButton = null!;
-    public Button rightButton = null!;
-    public Node content = null!;
-    public int currentIndex;
-
-    protected override void Start()
-    {
-        leftButton.Node.SetActive(currentIndex > 0);
-        rightButton.Node.SetActive(currentIndex < _menuData.menuList.Count - 1);
-    }
-
-    /// <summary>Shows the next entry.</summary>
-    public void MoveToLeft()
-    {
-        _soundManager.ButtonClick();
-        Move(-1);
-        currentIndex += 1;
-        rightButton.Node.SetActive(currentIndex < _menuData.menuList.Count - 1);
-        leftButton.Node.SetActive(true);
-    }
-
-    /// <summary>Shows the previous entry.</summary>
-    public void MoveToRight()
-    {
-        _soundManager.ButtonClick();
-        Move(1);
-        currentIndex -= 1;
-        leftButton.Node.SetActive(currentIndex > 0);
-        rightButton.Node.SetActive(true);
-    }
-
-    public void PlaySound() => _soundManager.ButtonClick();
-
-    private void Move(int direction)
-    {
-        var p = content.WorldPosition;
-        content.MoveTo(p + new Vector3(direction * content.RequireRuntime().ScreenWidth, 0, 0), MoveTime);
     }
 }

@@ -3,12 +3,6 @@ using Engine;
 
 namespace Client.Platform;
 
-/// <summary>Opens an address with the operating system's handler (browser, mail client, store).</summary>
-public interface IUriOpener
-{
-    void Open(string uri);
-}
-
 public sealed class SystemUriOpener : IUriOpener
 {
     // Web and mail addresses, and the two app stores' pages of the game.

@@ -1,0 +1,6 @@
+namespace Scriptables;
+
+public sealed class MenuData
+{
+    public List<Menu> menuList = new();
+}

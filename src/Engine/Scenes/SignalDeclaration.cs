@@ -1,0 +1,4 @@
+namespace Engine.Scenes;
+
+/// <summary>Marks a signal type as declared on a scene's bus.</summary>
+public sealed record SignalDeclaration(Type SignalType);

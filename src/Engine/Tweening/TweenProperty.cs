@@ -1,0 +1,3 @@
+namespace Engine.Tweening;
+
+public enum TweenProperty { Custom, Position, PositionX, PositionY, LocalPosition, Rotation, LocalRotation, Scale, SizeOffset, Alpha }

@@ -1,0 +1,9 @@
+namespace Engine.UI;
+
+/// <summary>A clipboard of this process only (headless runs and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string? _text;
+    public string? GetText() => _text;
+    public void SetText(string text) => _text = text;
+}
