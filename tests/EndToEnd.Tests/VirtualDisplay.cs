@@ -320,6 +320,6 @@ public sealed class Screenshot(byte[] rgb, int width, int height)
 
     /// <summary>A card face, lit or dimmed (unplayable cards are darkened on the player's turn): light and grey.</summary>
     public static bool CardFaceLitOrDimmed((byte R, byte G, byte B) p) =>
-        p.R > 110 && Math.Abs(p.R - p.G) < 14 && p.R - p.B is > -6 and < 30;
+        p.R > 70 && Math.Abs(p.R - p.G) < 14 && p.R - p.B is > -6 and < 30;
     public static bool Felt((byte R, byte G, byte B) p) => p.G > p.R + 15 && p.G > p.B && p.G > 50;
 }

@@ -8,7 +8,7 @@ namespace Shop;
 /// Ownership and selection of the shop's items in the stored preferences: the selected id under a category's key,
 /// an item's ownership flag under the key followed by its id. A container singleton, so views only ask and tell.
 /// </summary>
-public sealed class ShopStore(IPreferences _prefs)
+public sealed class ShopStore(IPreferences _prefs, CoinService _coins)
 {
     /// <summary>
     /// The item's state: selected when its id is stored under <paramref name="saveId"/>, else owned or for sale. The
@@ -30,6 +30,22 @@ public sealed class ShopStore(IPreferences _prefs)
         if (selected >= 0 && selected < count) return;
         Log.Error($"Stored selection {saveId}={selected} is outside its list of {count}; item 0 is selected");
         _prefs.SetInt(saveId, 0);
+    }
+
+    /// <summary>
+    /// Buys item <paramref name="id"/> for <paramref name="price"/> and selects it. The price, the ownership flag and
+    /// the selection reach the preferences file in one write, so a crash keeps all of it or none. False when the
+    /// balance does not cover the price; then nothing changes.
+    /// </summary>
+    public bool Buy(string saveId, int id, int price, string purchaseName)
+    {
+        using (_coins.Purchase())
+        {
+            if (!_coins.Buy(price, purchaseName)) return false;
+            MarkOwned(saveId, id);
+            Select(saveId, id);
+            return true;
+        }
     }
 
     public void MarkOwned(string saveId, int id) => _prefs.SetInt(PrefKeys.Owned(saveId, id), 1);

@@ -57,27 +57,21 @@ public partial class BaseItem : Component
                 Select();
                 break;
             case State.Buy:
-                // The price and the ownership are written together, so a crash cannot take one without the other.
-                using (_coins.Purchase())
-                {
-                    if (CanBye()) Buy();
-                }
+                if (_store.Buy(saveId, ItemData.id, ItemData.price, eventName + "_" + ItemData.id)) Selected();
                 break;
         }
     }
 
-    public virtual bool CanBye() => _coins.Buy(ItemData.price, eventName + "_" + ItemData.id);
-
-    public virtual void Buy()
-    {
-        _store.MarkOwned(saveId, ItemData.id);
-        Select();
-    }
-
     private void Select()
     {
-        _state = State.Selected;
         _store.Select(saveId, ItemData.id);
+        Selected();
+    }
+
+    /// <summary>Shows and announces the selection once it is stored.</summary>
+    private void Selected()
+    {
+        _state = State.Selected;
         Show();
         EventTracker.SelectItem(eventName, ItemData.id.ToString());
         _signalBus.Fire(new ShopEvents.OnSelectItem(ItemData.id, saveId));
