@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Engine.Assets;
 using Engine.Nodes;
@@ -7,40 +6,6 @@ using Game.Icon;
 using Scriptables;
 
 namespace Client;
-
-/// <summary>A point on the table: position and z angle, as the designer placed it.</summary>
-public sealed class TablePoint
-{
-    public float x;
-    public float y;
-    public float rotation;
-
-    public TablePoint() { }
-    public TablePoint(float x, float y, float rotation = 0) { this.x = x; this.y = y; this.rotation = rotation; }
-
-    public Node ToNode(string name) => new(name) { LocalPosition = new Vector3(x, y, 0), LocalRotation = new Vector3(0, 0, rotation) };
-    public Vector2 Position => new(x, y);
-}
-
-/// <summary>The table scene's designer layout.</summary>
-public sealed class TableLayout
-{
-    public float delayAfterCreat = 0.05f;
-    public float timeToPos = 0.3f;
-    public List<TablePoint> centerPos = new();
-    public List<TablePoint> seatPoints = new();
-    public TablePoint deck = new(640, 360);
-    public List<TablePoint> piles = new();
-    public List<TablePoint> avatars = new();
-    public TablePoint hokmBadge = new(1030, 655);
-    public TablePoint scoreBoard = new(1190, 650);
-    /// <summary>Index = team: where that team's trick count stands, beside its pile.</summary>
-    public List<TablePoint> trickCounts = new();
-    public TablePoint lastTrickButton = new(200, 45);
-    /// <summary>Scale of the face-down cards in the other seats' hands.</summary>
-    public float otherCardScale = 1f;
-    public float pileScale = 0.7f;
-}
 
 /// <summary>Designer content read once at start from assets/data: pictures, lists, match entries, table layout, sounds.</summary>
 public sealed class GameContent

@@ -2,18 +2,6 @@ using Engine;
 using Engine.Audio;
 using Engine.Services;
 
-/// <summary>The audio player's entry for one clip: the clip and how it plays.</summary>
-public sealed class ClipData
-{
-    public AudioClip? clip;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public bool loop;
-}
-
-/// <summary>A sound the game plays by name.</summary>
-public sealed record Sound(string name, ClipData clipData);
-
 /// <summary>
 /// Plays the background music and the named effects; one for the whole run. Music and the effects can each be
 /// switched off; the choice is stored and holds at once.

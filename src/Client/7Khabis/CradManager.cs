@@ -136,11 +136,13 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
         SpawnInHand(playerId, playersCardNumber[playerId].GetRange(skipCard, cardCount), centerPos);
 
     /// <summary>New views for cards joining a hand, flying from <paramref name="from"/> to the seat's point.</summary>
-    private List<BaseCard> SpawnInHand(int seat, IReadOnlyList<int> joining, Node from)
+    internal List<BaseCard> SpawnInHand(int seat, IReadOnlyList<int> joining, Node from)
     {
         var target = cardTargetTransform[seat].WorldPosition;
         if (seat == 0) return playerCardSpawner.Spawn(cardParent, target, joining, from).Cast<BaseCard>().ToList();
-        return backCardSpawner.Spawn(cardParent, target, joining.Count, seat % 2 == 1, from).Cast<BaseCard>().ToList();
+        var views = backCardSpawner.Spawn(cardParent, target, joining.Count, seat % 2 == 1, from);
+        foreach (var view in views) view.Node.LocalScale = new System.Numerics.Vector2(cardData.otherCardScale);
+        return views.Cast<BaseCard>().ToList();
     }
 
     private void LayFirstCenterCard()
@@ -155,11 +157,30 @@ public sealed class CradManager : Component, ICardManager, ICardFlightObserver, 
         Changed();
     }
 
-    public void PlayerCardOder() => CardSorter.PlayerSorter(cards[0], cardTargetTransform[0]);
+    public void PlayerCardOder()
+    {
+        if (cards[0].Count == 0) return;
+        Fan(0, CardSorter.PlayerSpace(Node.RequireRuntime().ScreenWidth), CardSorter.playerSpaceRotate);
+    }
 
     public void EnemyCardOrder()
     {
-        for (var seat = 1; seat < 4; seat++) CardSorter.SortEneMyCard(cards[seat], cardTargetTransform[seat]);
+        for (var seat = 1; seat < 4; seat++) Fan(seat, CardSorter.otherSpace, CardSorter.otherSpaceRotate);
+    }
+
+    /// <summary>A Hokm hand: the longest fan the shared table layout is made for.</summary>
+    public const int FullFan = sharedModels.HokmRules.HandSize;
+
+    /// <summary>
+    /// Lays a hand out with the Hokm table's steps; a longer hand (draws and sevens can make one of twenty cards and
+    /// more) gets smaller steps and angles, so it spreads no wider and tilts no more than thirteen cards do.
+    /// </summary>
+    private void Fan(int seat, float step, float rotate)
+    {
+        var hand = cards[seat];
+        // The fan's outer cards lie n / 2 steps from its middle.
+        var k = hand.Count <= FullFan ? 1f : (float)(FullFan / 2) / (hand.Count / 2);
+        CardSorter.ChangeCardsTransform(hand, cardTargetTransform[seat], step * k, rotate * k);
     }
 
     /// <summary>The centre pile lies beneath the hands, each later card over the earlier ones.</summary>

@@ -3,26 +3,6 @@ using sharedModels;
 
 namespace _7Khabis;
 
-/// <summary>What a card does once it lands on the centre pile.</summary>
-public enum KhabisEffect
-{
-    None,
-    /// <summary>6: the same seat plays again.</summary>
-    PlayAgain,
-    /// <summary>8: the direction of play reverses.</summary>
-    Reverse,
-    /// <summary>9: the seat chooses the suit.</summary>
-    ChooseSuit,
-    /// <summary>12: the next seat is skipped.</summary>
-    Skip,
-    /// <summary>5 (the seven): the next seat draws two more unless it answers with a seven.</summary>
-    DrawPenalty,
-    /// <summary>0 (the two): the seat gives one of its cards to another seat.</summary>
-    GiveCard,
-    /// <summary>The seat emptied its hand and won the round.</summary>
-    Won,
-}
-
 /// <summary>
 /// The rules of one round of Seven Khabis, without views or timing: the draw pile, the hands, the centre pile,
 /// whose turn it is, the direction, the current suit, the seven's penalty and the winner.
@@ -272,6 +252,3 @@ public sealed class KhabisRound
         return best;
     }
 }
-
-/// <summary>The cards a draw took, and the centre cards shuffled back into the draw pile to make it possible.</summary>
-public sealed record DrawResult(List<int> Drawn, List<int> Reshuffled);

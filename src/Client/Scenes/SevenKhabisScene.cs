@@ -31,13 +31,10 @@ public sealed class SevenKhabisScene(GameContent content) : IScene
         TableInstaller.Install(services);
         services.DeclareSignal<KhabisSignals.TableChanged>();
         services.DeclareSignal<KhabisSignals.RoundEnded>();
-        var layout = content.Table;
-        CardInstaller.Install<CradManager>(services, content, new CardData
-        {
-            delayAfterCreat = layout.delayAfterCreat,
-            timeToPos = layout.timeToPos,
-            centerPos = CenterPoints.Select((p, seat) => p.ToNode($"Center{seat}")).ToList(),
-        });
+        // The Hokm table's dealing settings and card sizes, with this table's own centre pile.
+        var cardData = CardInstaller.CreateCardData(content.Table);
+        cardData.centerPos = CenterPoints.Select((p, seat) => p.ToNode($"Center{seat}")).ToList();
+        CardInstaller.Install<CradManager>(services, content, cardData);
         new SceneInstaller
         {
             _select = KhabisTemplates.SuitPanel,

@@ -8,37 +8,6 @@ using Server.Storage;
 
 namespace Server.Accounts;
 
-/// <summary>A player's profile as "UserData" reports it.</summary>
-public sealed record Profile(int Cups, int Health, string Name);
-
-/// <summary>An account and the token that acts for it, handed out once by a login.</summary>
-public sealed record Session(int Id, string Token);
-
-public enum SignUpOutcome
-{
-    Created,
-    EmailTaken,
-}
-
-public enum SmsRequestOutcome
-{
-    Sent,
-    /// <summary>A code sent a moment ago is still valid; nothing new was sent.</summary>
-    AlreadySent,
-    /// <summary>The number has had its codes for this hour or day; nothing was sent.</summary>
-    TooMany,
-}
-
-public enum RefillOutcome
-{
-    Refilled,
-    /// <summary>Health was full already; nothing changed.</summary>
-    AlreadyFull,
-    /// <summary>The last refill was sooner than a video could have been watched since.</summary>
-    TooSoon,
-    NoAccount,
-}
-
 /// <summary>
 /// Accounts, cups, health and league tables in the database. Every statement is parameterised; every write
 /// is one transaction committed before the call returns. Safe to use from any thread.

@@ -2,9 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Server.Accounts;
 
-/// <summary>A password hash was asked for while every worker was busy and the queue was full.</summary>
-public sealed class PasswordPoolFullException() : Exception("password hashing is busy");
-
 /// <summary>
 /// Threads of their own for the slow password hashes, fewer than the cores, with a short queue: a storm of
 /// sign-ups and logins waits here (or is turned away) instead of taking the thread pool from every other request.

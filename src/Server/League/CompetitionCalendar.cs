@@ -2,9 +2,6 @@ using Server.Hosting;
 
 namespace Server.League;
 
-/// <summary>One competition period: its number (1 for the first), its start and its end (exclusive).</summary>
-public sealed record CompetitionPeriod(int Id, DateTimeOffset Start, DateTimeOffset End, string Description);
-
 /// <summary>
 /// Periods of a fixed length follow each other from a configured start; the current one is the one that holds
 /// now (before the first start: the first). The match-cup table counts cups per period.

@@ -4,9 +4,6 @@ using Server.Storage;
 
 namespace Server.League;
 
-/// <summary>One row of a league table.</summary>
-public sealed record RankedPlayer(string Name, int Avatar, int Cups);
-
 /// <summary>
 /// The league tables, read from the accounts' cups and the per-period match cups. Ties go to the older id, and
 /// the rank replies use the tables' order, so a rank always points at the player's own row.

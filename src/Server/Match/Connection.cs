@@ -7,21 +7,6 @@ using sharedModels;
 
 namespace Server.Match;
 
-/// <summary>Why a connection was closed.</summary>
-internal enum CloseReason
-{
-    PeerClosed,
-    SocketError,
-    SlowReader,
-    Flood,
-    TooManyBadFrames,
-    FrameTimeout,
-    IdleTimeout,
-    /// <summary>The account came back on a newer connection.</summary>
-    Replaced,
-    ServerStopping,
-}
-
 /// <summary>
 /// One client socket: a receive loop that waits with zero-byte reads (no buffer is held while the peer is
 /// quiet), cuts the stream into frames and hands each to the server; and a send loop that drains a bounded

@@ -4,12 +4,6 @@ using Npgsql;
 
 namespace Server.Storage;
 
-public enum DatabaseKind
-{
-    Sqlite,
-    Postgres,
-}
-
 /// <summary>
 /// Opens pooled connections to the one database of a server: a SQLite file (write-ahead log, full sync, a busy
 /// timeout) or PostgreSQL. Both hold the same tables; <see cref="Migrations"/> creates them.
@@ -112,37 +106,5 @@ public sealed class Database : IDisposable
         _postgres?.Dispose();
         if (_sqlite is not null)
             SqliteConnection.ClearPool(new SqliteConnection(_sqlite));
-    }
-}
-
-internal static class DbCommandExtensions
-{
-    public static DbCommand Sql(this DbConnection connection, string sql, DbTransaction? transaction = null)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        return command;
-    }
-
-    public static DbCommand With(this DbCommand command, string name, object? value)
-    {
-        var parameter = command.CreateParameter();
-        parameter.ParameterName = name;
-        parameter.Value = value ?? DBNull.Value;
-        command.Parameters.Add(parameter);
-        return command;
-    }
-
-    public static int? ScalarInt(this DbCommand command)
-    {
-        var value = command.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public static async Task<int?> ScalarIntAsync(this DbCommand command, CancellationToken cancellationToken = default)
-    {
-        var value = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
-        return value is null or DBNull ? null : Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
     }
 }

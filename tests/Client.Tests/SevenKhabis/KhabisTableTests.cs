@@ -309,6 +309,26 @@ public class KhabisTableTests
         Assert.Empty(t.H.Errors);
     }
 
+    [Theory]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(34)]
+    public void Long_hands_stay_on_the_screen(int size)
+    {
+        using var t = new KhabisTable(seed: 5);
+        t.WaitForPlay();
+        var m = t.Manager;
+        var spare = Enumerable.Range(0, 52).Except(m.cards[0].OfType<PlayerCard>().Select(c => c.cardIndex)).ToList();
+        for (var seat = 0; seat < 4; seat++)
+            m.cards[seat].AddRange(m.SpawnInHand(seat, spare.Take(size - m.cards[seat].Count).ToList(), m.centerPos));
+        m.PlayerCardOder();
+        m.EnemyCardOrder();
+        t.H.Advance(CardSorter.LayoutTime + 0.1);
+        var off = m.cards.SelectMany((hand, seat) => hand.Select(c => Client.Tests.Table.ScreenQuad.Of(c.Node, $"seat {seat} card")))
+            .Where(q => !q.InsideCanvas).Select(q => q.ToString()).ToList();
+        Assert.True(off.Count == 0, string.Join("\n", off.Take(10)));
+    }
+
     [Fact]
     public void Opponents_are_three_distinct_records_drawn_from_every_levels_icons()
     {

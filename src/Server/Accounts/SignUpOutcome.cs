@@ -1,0 +1,7 @@
+namespace Server.Accounts;
+
+public enum SignUpOutcome
+{
+    Created,
+    EmailTaken,
+}

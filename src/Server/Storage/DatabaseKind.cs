@@ -1,0 +1,7 @@
+namespace Server.Storage;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}
