@@ -169,6 +169,19 @@ internal sealed class BenchClient(Run run, int accountId)
                 if (!run.Stopping)
                     At(now + run.CardDelay, MessageKeys.JoinToGame, new PlayerData { id = accountId, token = TokenOf(accountId) });
                 break;
+            case MessageKeys.MatchLost:
+                // The match lived on a lost node: it ends without a result; join again.
+                if (MessageJson.Read<Messages.MatchLost>(view.Payload).matchId != _matchId || _match is null)
+                {
+                    run.Violation("a \"MatchLost\" for another match");
+                    break;
+                }
+                _match.Told();
+                _me = -1;
+                _pendingCard = -1;
+                if (!run.Stopping)
+                    At(now + run.CardDelay, MessageKeys.JoinToGame, new PlayerData { id = accountId, token = TokenOf(accountId) });
+                break;
             default:
                 run.Violation("unexpected " + view.Key);
                 break;

@@ -80,7 +80,7 @@ internal static class Driver
             await Task.Delay(100);
 
         double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
-        var (stalled, lost, duplicated) = run.Audit();
+        var (stalled, lostWithNode, lost, duplicated) = run.Audit();
         Console.WriteLine();
         Console.WriteLine("== figures ==");
         Console.WriteLine($"connections                 {args.Connections} ({args.Connections / 4} matches at a time)");
@@ -92,7 +92,7 @@ internal static class Driver
             $"matches completed           {finishedAtEnd / 4} in {measuredSeconds:0} s measured = {finishedAtEnd / 4.0 / measuredSeconds:0.0} per second"));
         Console.WriteLine($"frames sent / received      {run.FramesSent} / {run.FramesReceived}");
         Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
-        Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}");
+        Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}, lost with a node (told) {lostWithNode}");
         Console.WriteLine($"connections dropped         {run.Disconnects}");
         Console.WriteLine($"load driver                 gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gc pauses={GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
         if (hostStats is not null && rssSamples.Count > 0)
@@ -171,16 +171,22 @@ internal sealed class Run(Args args)
             Interlocked.Increment(ref _finishedMeasured);
     }
 
-    /// <summary>Matches never ended, and echoes missing or extra among the cards of ended matches.</summary>
-    public (int Stalled, long Lost, long Duplicated) Audit()
+    /// <summary>
+    /// Matches never ended (and, of those, the ones lost with a node, told by "MatchLost"), and echoes missing or
+    /// extra among the cards of ended matches.
+    /// </summary>
+    public (int Stalled, int LostWithNode, long Lost, long Duplicated) Audit()
     {
-        int stalled = 0;
+        int stalled = 0, lostWithNode = 0;
         long lost = 0, duplicated = 0;
         foreach (var match in _matches.Values)
         {
             if (!match.Finished)
             {
-                stalled++;
+                if (match.Lost)
+                    lostWithNode++;
+                else
+                    stalled++;
                 continue;
             }
             for (int i = 0; i < match.Cards; i++)
@@ -190,7 +196,7 @@ internal sealed class Run(Args args)
                 if (echoes > 4) duplicated += echoes - 4;
             }
         }
-        return (stalled, lost, duplicated);
+        return (stalled, lostWithNode, lost, duplicated);
     }
 }
 
@@ -201,10 +207,16 @@ internal sealed class MatchRun
     public readonly int[] Echoes = new int[52];
     public int Cards;
     private int _ended;
+    private int _told;
 
     public bool Finished => Volatile.Read(ref _ended) == 4;
 
+    /// <summary>Some player was told "MatchLost": the match lived on a lost node.</summary>
+    public bool Lost => Volatile.Read(ref _told) > 0;
+
     public void Ended() => Interlocked.Increment(ref _ended);
+
+    public void Told() => Interlocked.Increment(ref _told);
 }
 
 /// <summary>Latencies in microseconds, 10 µs buckets up to 2 s.</summary>

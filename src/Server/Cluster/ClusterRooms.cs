@@ -97,7 +97,10 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
         }
     }
 
-    /// <summary>A node left the cluster: waiting people whose gathering lived there join again; seats of matches that lived there are gone.</summary>
+    /// <summary>
+    /// A node left the cluster: waiting people whose gathering lived there join again; players of matches that
+    /// lived there are told ("MatchLost") and let go.
+    /// </summary>
     public void NodeLost(SiloAddress node)
     {
         foreach (var link in _links.Values)
@@ -113,7 +116,8 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
             else if (link.State == LinkState.Playing)
             {
                 int matchId = link.MatchId;
-                if (link.Release(LinkState.Playing))
+                var notice = FrameText.Of(MessageKeys.MatchLost, new Messages.MatchLost { matchId = matchId });
+                if (link.EndLost(matchId, notice))
                     logger.LogWarning(
                         "Connection {Id}: match {Match} lived on the lost node {Node}; it ends here without a result, no cups change",
                         link.Connection.Id, matchId, node);

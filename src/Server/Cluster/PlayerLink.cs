@@ -78,6 +78,26 @@ internal sealed class PlayerLink(Connection connection, ClusterRooms rooms) : IP
         return true;
     }
 
+    /// <summary>
+    /// The match <paramref name="matchId"/> is gone with its node: sends <paramref name="notice"/> and goes back to
+    /// idle; false if the link is no longer seated in that match.
+    /// </summary>
+    public bool EndLost(int matchId, byte[]? notice)
+    {
+        lock (this)
+        {
+            if (State != LinkState.Playing || MatchId != matchId)
+                return false;
+            if (notice is not null)
+                Send(notice);
+            State = LinkState.Idle;
+            Entry = null;
+            _early.Clear();
+        }
+        rooms.Released(this);
+        return true;
+    }
+
     /// <summary>The connection closed; answers the state it was in.</summary>
     public LinkState Close()
     {

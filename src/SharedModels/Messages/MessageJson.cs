@@ -146,6 +146,7 @@ public static class MessageJson
 [JsonSerializable(typeof(Match.EndGame))]
 [JsonSerializable(typeof(Match.BackToGame))]
 [JsonSerializable(typeof(Match.ResumeGame))]
+[JsonSerializable(typeof(Match.MatchLost))]
 [JsonSerializable(typeof(Match.TableCard))]
 [JsonSerializable(typeof(int))]
 internal sealed partial class MessageJsonContext : JsonSerializerContext;

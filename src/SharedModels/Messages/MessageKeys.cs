@@ -18,9 +18,12 @@ public static class MessageKeys
     /// <summary>Server to client: the answer to "BackToGame" (<see cref="Match.ResumeGame"/>).</summary>
     public const string ResumeGame = "ResumeGame";
 
-    /// <summary>Every key, in the order a match uses them; the return to a seat last.</summary>
+    /// <summary>Server to client: the match ended without a result because a server node was lost (<see cref="Match.MatchLost"/>).</summary>
+    public const string MatchLost = "MatchLost";
+
+    /// <summary>Every key, in the order a match uses them; the return to a seat, then a match lost, last.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [JoinToGame, StartGame, SelectHokm, SendCard, EndTurn, EndGame, BackToGame, ResumeGame];
+        [JoinToGame, StartGame, SelectHokm, SendCard, EndTurn, EndGame, BackToGame, ResumeGame, MatchLost];
 
     /// <summary>The interned key whose ASCII bytes are <paramref name="utf8"/>, or null for an unknown key.</summary>
     public static string? Find(ReadOnlySpan<byte> utf8)

@@ -142,6 +142,57 @@ public sealed class OnlineMatchTests
         }
     }
 
+    [Fact]
+    public async Task A_match_the_server_lost_stops_the_table_says_so_and_leads_back_to_the_lobby()
+    {
+        await using var server = await OnlineServer.StartAsync(botWait: TimeSpan.FromMilliseconds(200), botPlayDelay: TimeSpan.FromMilliseconds(150));
+        var account = await server.GuestAsync("device-lost-1");
+        using var client = new OnlineClient(server.BaseUrl, account, "گمشده", icon: 3);
+        client.OpenLobby();
+        client.Pump(() => client.LobbyReady, what: "the connection and the profile");
+        client.PressPlay();
+        client.Pump(() => client.Scene == "onlineMatch", what: "the match scene");
+        var table = client.Table!;
+        client.Pump(() => table.Tricks.Sum() >= 1 && table.Phase == MatchPhase.Playing && !table.IsBusy,
+            limitSeconds: 60, what: "a trick played", act: true);
+        var watcher = client.Get<MatchConnectionWatcher>()!;
+        var receiver = client.Get<OnlineGame.Socket.Receiver>()!;
+        var matchId = table.MatchData.matchId;
+
+        // Another match's notice changes nothing.
+        receiver.Dispatch(MessageKeys.MatchLost, MessageJson.Write(new Match.MatchLost { matchId = matchId + 1 }));
+        client.H.Advance(0.1);
+        Assert.Null(watcher.Panel);
+        Assert.Equal(MatchPhase.Playing, table.Phase);
+
+        receiver.Dispatch(MessageKeys.MatchLost, MessageJson.Write(new Match.MatchLost { matchId = matchId }));
+        client.H.Advance(0.1);
+        Assert.True(watcher.MatchLost);
+        Assert.Equal(MatchPhase.Suspended, table.Phase);
+        var panel = watcher.Panel!;
+        Assert.NotNull(panel);
+        Assert.Contains(panel.Children.SelectMany(Texts), t => t == MatchConnectionWatcher.ServerLost);
+        Assert.Equal(MatchConnectionWatcher.NoCupsChanged, panel.Find("Status")!.GetComponent<Engine.Nodes.Text>()!.Value);
+        Assert.False(panel.Find("RetryButton")!.ActiveSelf);
+
+        // The server's match goes on; the stopped table takes none of it and the connection stays.
+        var tricks = table.Tricks.ToArray();
+        var hand = table.playerCards.ToArray();
+        client.H.Advance(3);
+        Assert.Equal(tricks, table.Tricks);
+        Assert.Equal(hand, table.playerCards);
+        Assert.Null(client.EndPanel);
+        Assert.True(client.Connector!.IsConnect());
+        Assert.Empty(client.H.Errors);
+
+        client.H.Tap(panel.Find("LobbyButton")!);
+        client.Pump(() => client.Scene == "OnlieGame", what: "the lobby again");
+    }
+
+    private static IEnumerable<string> Texts(Engine.Nodes.Node node) =>
+        (node.GetComponent<Engine.Nodes.Text>() is { } t ? [t.Value] : Array.Empty<string>())
+        .Concat(node.Children.SelectMany(Texts));
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

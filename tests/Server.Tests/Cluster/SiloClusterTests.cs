@@ -2,6 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Server.Cluster;
 using Server.Tests.Match;
 using sharedModels;
+using Messages = sharedModels.Match;
 
 namespace Server.Tests.Cluster;
 
@@ -82,6 +83,9 @@ public sealed class SiloClusterTests
         await TestOptions.EventuallyAsync(() => rooms.All(r => r.Links.All(l => l.State == LinkState.Idle)),
             "the lost match let go");
         Assert.All(players, p => Assert.False(nodes.Accounts.HasResult(p.AccountId)));
+        // Each stayer is told which match ended, after whatever frames of it were on the way.
+        foreach (var player in stayers)
+            Assert.Equal(player.Start.matchId, (await NextMatchLostAsync(player)).matchId);
 
         foreach (var player in stayers)
             await player.JoinAsync();
@@ -89,5 +93,16 @@ public sealed class SiloClusterTests
         await TestOptions.EventuallyAsync(() => rooms.Sum(r => r.Links.Count(l => l.InGame)) == stayers.Count,
             "the stayers gathering again",
             () => string.Join("; ", rooms.SelectMany(r => r.Links).Select(l => l.State.ToString())));
+    }
+
+    private static async Task<Messages.MatchLost> NextMatchLostAsync(TestPlayer player)
+    {
+        while (true)
+        {
+            var frame = await player.Client.NextAsync();
+            Assert.NotEqual(MessageKeys.EndGame, frame.Key);
+            if (frame.Key == MessageKeys.MatchLost)
+                return frame.Read<Messages.MatchLost>();
+        }
     }
 }
