@@ -61,7 +61,7 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         var (table, seats) = builder.BuildTable(root, cardData);
         var hud = Templates.Box(root, "Hud", Vector2.Zero, screen, Vector2.Zero);
         builder.BuildPiles(table, hud);
-        BuildScoreBoard(hud, inst, services.GetRequiredService<Scriptables.Menu>(), layout.scoreBoard);
+        BuildScoreBoard(hud, team => inst.Create<TurnTextChanger>(team), services.GetRequiredService<Scriptables.Menu>().turnCount, layout.scoreBoard);
         builder.BuildHokmBadge(hud);
         var (avatars, _) = builder.BuildAvatars(hud);
         var setter = Templates.Box(root, "AvatarSetter", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<AvatarSetter>(content.Avatars));
@@ -102,10 +102,11 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         Templates.Box(root, "ScreenView", Vector2.Zero, Vector2.Zero).AddComponent(inst.Create<OfflineGameScreenViewSetter>());
     }
 
-    private void BuildScoreBoard(Node root, IInstantiator inst, Scriptables.Menu menu, TablePoint at)
+    /// <summary>The hands-won box: the target and each side's count, kept by the given counters.</summary>
+    public static void BuildScoreBoard(Node root, Func<int, TurnTextChanger> counter, int target, TablePoint at)
     {
         var board = Templates.Panel(root, "ScoreBoard", at.Position, new Vector2(170, 104)).Node;
-        Templates.Label(board, $"هدف: {menu.turnCount} دست", new Vector2(0, 30), new Vector2(160, 34), Theme.SmallSize, color: Theme.Gold);
+        Templates.Label(board, $"هدف: {target} دست", new Vector2(0, 30), new Vector2(160, 34), Theme.SmallSize, color: Theme.Gold);
         string[] names = { "ما", "حریف" };
         for (var team = 0; team < 2; team++)
         {
@@ -113,7 +114,7 @@ public sealed class OfflineGameScene(GameContent content) : IScene
             var x = team == 0 ? 40f : -40f;
             Templates.Label(board, names[team], new Vector2(x, -2), new Vector2(80, 30), Theme.SmallSize, color: Theme.TextDim);
             var points = Templates.Label(board, "0", new Vector2(x, -30), new Vector2(80, 36), Theme.HeadingSize, bold: true);
-            points.Node.AddComponent(inst.Create<TurnTextChanger>(team)).text = points;
+            points.Node.AddComponent(counter(team)).text = points;
         }
     }
 

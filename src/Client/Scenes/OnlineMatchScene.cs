@@ -56,6 +56,9 @@ public sealed class OnlineMatchScene(GameContent content) : IScene
         var hud = Templates.Box(root, "Hud", Vector2.Zero, screen, Vector2.Zero);
         builder.BuildPiles(table, hud);
         builder.BuildHokmBadge(hud);
+        // An online match is one hand.
+        var bus = services.GetRequiredService<SignalBus>();
+        OfflineGameScene.BuildScoreBoard(hud, team => new TurnTextChanger(bus, team), 1, content.Table.scoreBoard);
         var (avatars, markers) = builder.BuildAvatars(hud);
 
         var cardParent = table.AddChild(content.Table.deck.ToNode("Cards"));

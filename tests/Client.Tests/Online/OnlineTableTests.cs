@@ -214,6 +214,30 @@ public sealed class OnlineTableTests
     }
 
     [Fact]
+    public void The_score_box_counts_the_hand_once_when_the_seventh_trick_and_the_end_both_name_it()
+    {
+        using var t = new Table(own: 0, hakem: 0);
+        t.DealAll();
+        var hands = new List<int>();
+        t.H.Get<Engine.Scenes.SignalBus>().Subscribe<OfflineGameSignals.WinTurn>(w => hands.Add(w.team));
+        for (var trick = 0; trick < 7; trick++)
+        {
+            t.Card(0, Hand[trick]);
+            t.Card(1, 40);
+            t.Card(2, 41);
+            t.Card(3, 42);
+            t.Server(MessageKeys.EndTurn, new Match.WinTurn { matchId = t.Match.matchId, winnerTeam = 0, playerTurn = 0 });
+        }
+        t.Server(MessageKeys.EndGame, new Match.EndGame { winnerTeam = 0 });
+        t.H.RunUntil(() => t.Ends.Count > 0, 30, "the end");
+        t.H.Advance(0.5);
+        Assert.Equal(new[] { 0 }, hands);
+        var board = t.H.Find("ScoreBoard");
+        Assert.Contains(board.Children, c => c.GetComponent<Engine.Nodes.Text>()?.Value == "1");
+        Assert.Empty(t.H.Errors);
+    }
+
+    [Fact]
     public void A_trick_won_leaves_below_the_screen_and_counts_1_6_seconds_later_and_the_end_names_the_side()
     {
         using var t = new Table(own: 2, hakem: 2);

@@ -395,7 +395,8 @@ public sealed class CardManager : Component, ICardManager, ICardFlightObserver
             ReturnSentCard();
             var team = GetWinner(message.winnerTeam) ? 0 : 1;
             // The hand is over too: the cards left fade and the hand's result shows behind the end panel.
-            _signalBus.Fire(new OfflineGameSignals.WinTurn(team));
+            // The piles already called the hand on the winner's seventh trick.
+            if (Tricks[team] < HokmRules.TricksToWinHand) _signalBus.Fire(new OfflineGameSignals.WinTurn(team));
             _signalBus.Fire(new OfflineGameSignals.EndGame(team));
         });
     }
