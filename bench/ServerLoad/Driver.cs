@@ -78,6 +78,7 @@ internal static class Driver
             while (run.ActiveMatches > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
                 await Task.Delay(100);
             run.Drained = true;
+            double runSeconds = Stopwatch.GetElapsedTime(run.StartedAt).TotalSeconds;
             var reported = Stopwatch.StartNew();
             while (run.Reported < parts && reported.Elapsed < TimeSpan.FromSeconds(10))
                 await Task.Delay(20);
@@ -98,7 +99,7 @@ internal static class Driver
             Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
             Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}, lost with a node (told) {lostWithNode}");
             Console.WriteLine($"connections dropped         {run.Disconnects}");
-            Console.WriteLine($"load driver                 gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +
+            Console.WriteLine($"load driver                 cpu={run.DriverCpu.TotalSeconds / runSeconds:0.00} cores gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +
                               (run.Overflow > 0 ? $"; {run.Overflow} matches not followed (table full)" : ""));
             if (hostStats is not null && rssSamples.Count > 0)
             {

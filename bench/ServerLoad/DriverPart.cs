@@ -37,14 +37,19 @@ internal static class DriverPart
             if (ahead > 0.002)
                 await Task.Delay(TimeSpan.FromSeconds(ahead));
         }
+        // Everything set up so far lives as long as the run: promote it now, so no collection during the run has
+        // to walk it, and keep the collections of the run short.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         run.PartReady();
         while (run.StartedAt == 0)
             Thread.Sleep(1);
+        var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         foreach (var client in clients)
             client.Join();
         while (!run.Drained)
             await Task.Delay(20);
-        run.Report();
+        run.Report(cpuAtStart);
         while (!run.Close)
             await Task.Delay(20);
         foreach (var client in clients)

@@ -16,7 +16,7 @@ internal sealed unsafe class Run : IDisposable
     // Header: one long each.
     private const int StartedAtAt = 0, StoppingAt = 8, ReadyAt = 16, DrainedAt = 24, ReportedAt = 32, CloseAt = 40;
     private const int ViolationsAt = 48, FinishedAt = 56, FinishedMeasuredAt = 64, SentAt = 72, ReceivedAt = 80;
-    private const int DisconnectsAt = 88, OverflowAt = 96, CapacityAt = 104, Gc0At = 112, Gc2At = 120, PauseAt = 128;
+    private const int DisconnectsAt = 88, OverflowAt = 96, CapacityAt = 104, Gc0At = 112, Gc2At = 120, PauseAt = 128, CpuAt = 136;
     private const int HeaderSize = 256;
     private const int SlotsAt = HeaderSize + Histogram.Size;
 
@@ -116,6 +116,8 @@ internal sealed unsafe class Run : IDisposable
     /// <summary>Matches not followed because the table was full (none in a run sized right).</summary>
     public long Overflow => Volatile.Read(ref Long(OverflowAt));
     public (long Gc0, long Gc2, long PauseMs) DriverGc => (Long(Gc0At), Long(Gc2At), Long(PauseAt));
+    /// <summary>Processor time the driver processes took from the start of the run to the drain.</summary>
+    public TimeSpan DriverCpu => TimeSpan.FromMilliseconds(Volatile.Read(ref Long(CpuAt)));
 
     public bool Measuring(long timestamp) =>
         timestamp >= StartedAt + (long)(Args.Warmup * Stopwatch.Frequency) && !Stopping;
@@ -137,9 +139,10 @@ internal sealed unsafe class Run : IDisposable
             Interlocked.Increment(ref Long(FinishedMeasuredAt));
     }
 
-    /// <summary>This process's collections, added once the run is drained.</summary>
-    public void Report()
+    /// <summary>This process's collections and processor time since <paramref name="cpuAtStart"/>, added once the run is drained.</summary>
+    public void Report(TimeSpan cpuAtStart)
     {
+        Interlocked.Add(ref Long(CpuAt), (long)(Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds);
         Interlocked.Add(ref Long(Gc0At), GC.CollectionCount(0));
         Interlocked.Add(ref Long(Gc2At), GC.CollectionCount(2));
         Interlocked.Add(ref Long(PauseAt), (long)GC.GetTotalPauseDuration().TotalMilliseconds);

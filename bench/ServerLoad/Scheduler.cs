@@ -5,13 +5,15 @@ using System.Net.Sockets;
 namespace ServerLoad;
 
 /// <summary>
-/// Sends frames at their due time from one thread: sleeps while the next one is far, and in the last
-/// milliseconds yields the core instead of sleeping, so the send time follows the schedule closely without
-/// starving the receiving threads of its process. Clients hand frames over through a lock-free queue; only this
-/// thread touches the ordered queue.
+/// Sends frames at their due time from one thread: sleeps until the next one is due (in microseconds on Linux,
+/// so the thread neither spins a core away from the receiving threads nor sends late by a millisecond).
+/// Clients hand frames over through a lock-free queue; only this thread touches the ordered queue.
 /// </summary>
-internal sealed class Scheduler : IDisposable
+internal sealed partial class Scheduler : IDisposable
 {
+    private static readonly bool Micro = OperatingSystem.IsLinux();
+    private static readonly long TicksPerMicro = Math.Max(1, Stopwatch.Frequency / 1_000_000);
+
     private readonly ConcurrentQueue<(long Due, Socket Socket, byte[] Frame, Run Run)> _incoming = new();
     private readonly PriorityQueue<(Socket Socket, byte[] Frame, Run Run), long> _queue = new(1 << 16);
     private readonly Thread _thread;
@@ -49,12 +51,18 @@ internal sealed class Scheduler : IDisposable
                 }
                 continue;
             }
-            if (_queue.Count == 0 || due - now > Stopwatch.Frequency / 333)
+            if (_queue.Count == 0 || due - now > Stopwatch.Frequency / 500)
                 Thread.Sleep(1);
+            else if (Micro)
+                // The wake-up comes some tens of microseconds after the time asked (the timer slack).
+                _ = USleep((uint)Math.Max(0, (due - now) / TicksPerMicro - 50));
             else
                 Thread.Yield();
         }
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "usleep")]
+    private static partial int USleep(uint microseconds);
 
     public void Dispose()
     {
