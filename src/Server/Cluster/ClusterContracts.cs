@@ -17,6 +17,10 @@ internal interface IPlayerLink : IGrainObserver
 
     [OneWay]
     Task Deliver(MatchDelivery delivery);
+
+    /// <summary>A newer connection of the same account took this link's seat in <paramref name="matchId"/>.</summary>
+    [OneWay]
+    Task Replaced(int matchId);
 }
 
 /// <summary>The cluster's one gathering: people wait here until four (or computer players) make a match.</summary>
@@ -54,6 +58,13 @@ internal interface IMatchGrain : IGrainWithIntegerKey
 
     /// <summary>A node left the cluster: computer players take the seats of its people.</summary>
     Task NodeLost(SiloAddress node);
+
+    /// <summary>
+    /// "BackToGame": the seat of <paramref name="seat"/>'s account goes to its link if a computer player took it
+    /// within the return window, or if an older link of the account still holds it; the link gets "ResumeGame"
+    /// and the match's frames from then on. False (nothing sent) otherwise.
+    /// </summary>
+    Task<bool> Return(SeatEntry seat);
 }
 
 /// <summary>A person (or, with no link, a computer player) as the gathering hands it to the match.</summary>
@@ -77,3 +88,34 @@ internal sealed record MatchDelivery(
     [property: Id(3)] byte[][] Frames,
     [property: Id(4)] bool Over,
     [property: Id(5)] SiloAddress Host);
+
+/// <summary>
+/// One account across the cluster: which link holds it (one seat, waiting or playing, in the whole cluster) and
+/// where a computer player keeps its seat for a return. Keyed by account id.
+/// </summary>
+internal interface IAccountGrain : IGrainWithIntegerKey
+{
+    /// <summary>The account for <paramref name="link"/> on <paramref name="node"/>; false while another live link holds it.</summary>
+    Task<bool> Claim(IPlayerLink link, SiloAddress node);
+
+    /// <summary>
+    /// "BackToGame": the match whose seat the account may take back on <paramref name="link"/> (now holding the
+    /// account), or 0 (nothing held for it).
+    /// </summary>
+    Task<int> Return(IPlayerLink link, SiloAddress node);
+
+    /// <summary>The match <paramref name="matchId"/> seated the account's link.</summary>
+    [OneWay]
+    Task Seated(IPlayerLink link, int matchId);
+
+    /// <summary>The link no longer plays or waits: the account is free.</summary>
+    [OneWay]
+    Task Release(IPlayerLink link);
+
+    /// <summary>A computer player took the account's seat in <paramref name="matchId"/>.</summary>
+    [OneWay]
+    Task SeatLeft(int matchId);
+
+    [OneWay]
+    Task MatchOver(int matchId);
+}

@@ -32,7 +32,7 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
 
     public bool InGame(Connection connection) => _links.TryGetValue(connection.Id, out var link) && link.InGame;
 
-    public bool TryJoin(Connection connection, PlayerData player)
+    public bool TryJoin(Connection connection, int account, int icon)
     {
         var link = _links.GetOrAdd(connection.Id, _ => NewLink(connection));
         if (connection.IsClosed)
@@ -40,11 +40,25 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
             OnClosed(connection, serverStopping: false);
             return false;
         }
-        var entry = new SeatEntry(player.id, player.name, player.icon, link.Reference, silo.SiloAddress);
-        if (!link.TryWait(entry))
+        if (!link.TryStart(LinkState.Waiting, account))
             return false;
         connection.IdleSince = 0;
-        _ = JoinAsync(link, entry);
+        _ = JoinAsync(link, account, icon);
+        return true;
+    }
+
+    public bool TryReturn(Connection connection, int account)
+    {
+        var link = _links.GetOrAdd(connection.Id, _ => NewLink(connection));
+        if (connection.IsClosed)
+        {
+            OnClosed(connection, serverStopping: false);
+            return false;
+        }
+        if (!link.TryStart(LinkState.Returning, account))
+            return false;
+        connection.IdleSince = 0;
+        _ = ReturnAsync(link, account);
         return true;
     }
 
@@ -64,24 +78,13 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
             .Card(link.Player, link.Reference, message.playerId, message.card, message.matchId), "card", connection);
     }
 
-    public void OnResume(Connection connection, int account)
-    {
-        // Seats are not given back across the cluster: a dropped connection's seat stays with the computer player.
-        Server.Stats.RefusedJoin();
-        logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
-        var reply = OutFrame.Create(MessageKeys.ResumeGame, new Messages.ResumeGame());
-        if (reply is not null)
-        {
-            connection.Send(reply);
-            reply.Release();
-        }
-    }
-
     public void OnClosed(Connection connection, bool serverStopping)
     {
         if (!_links.TryRemove(connection.Id, out var link))
             return;
         var was = link.Close();
+        if (was != LinkState.Idle)
+            Observe(Account(link).Release(link.Reference), "release", connection);
         if (was == LinkState.Waiting)
             Observe(Gathering.Leave(link.Reference), "leave", connection);
         else if (was == LinkState.Playing)
@@ -126,13 +129,59 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
     }
 
     /// <summary>A link's game is over (or gone): its connection may join again.</summary>
-    internal void Released(PlayerLink link) => Server.LeftPlay(link.Connection);
+    internal void Released(PlayerLink link)
+    {
+        Server.LeftPlay(link.Connection);
+        if (link.Account != 0)
+            Observe(Account(link).Release(link.Reference), "release", link.Connection);
+    }
+
+    private IAccountGrain Account(PlayerLink link) => grains.GetGrain<IAccountGrain>(link.Account);
 
     private PlayerLink NewLink(Connection connection)
     {
         var link = new PlayerLink(connection, this);
         link.Reference = grains.CreateObjectReference<IPlayerLink>(link);
         return link;
+    }
+
+    /// <summary>
+    /// A join: the account is claimed in the whole cluster (a second join elsewhere is refused as one node refuses
+    /// one on another connection, before any health is spent), then the health is spent and the gathering joined.
+    /// </summary>
+    private async Task JoinAsync(PlayerLink link, int account, int icon)
+    {
+        var connection = link.Connection;
+        try
+        {
+            var claim = grains.GetGrain<IAccountGrain>(account);
+            if (!await claim.Claim(link.Reference, silo.SiloAddress).ConfigureAwait(false))
+            {
+                Server.RefusedLater(connection, account, "the account is playing on another node");
+                link.Release(LinkState.Waiting);
+                return;
+            }
+            var player = await Task.Run(() => Server.Admit(connection, account, icon)).ConfigureAwait(false);
+            if (player is null)
+            {
+                link.Release(LinkState.Waiting);
+                return;
+            }
+            var entry = new SeatEntry(player.id, player.name, player.icon, link.Reference, silo.SiloAddress);
+            if (!link.Entered(entry))
+            {
+                // Closed meanwhile: its close may have reached the account before the claim did.
+                Observe(claim.Release(link.Reference), "release", connection);
+                return;
+            }
+            await JoinAsync(link, entry).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Connection {Id}: the join of account {Account} did not reach the cluster", connection.Id, account);
+            Server.RefusedLater(connection, account, "the cluster could not be reached");
+            link.Release(LinkState.Waiting);
+        }
     }
 
     private async Task JoinAsync(PlayerLink link, SeatEntry entry)
@@ -146,6 +195,46 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
             logger.LogError(e, "Connection {Id}: the gathering could not be reached", link.Connection.Id);
             Server.Stats.RefusedJoin();
             link.Release(LinkState.Waiting);
+        }
+    }
+
+    /// <summary>
+    /// "BackToGame": the account's record names the match that keeps a seat for it, wherever that match runs; the
+    /// match gives the seat to this link and sends "ResumeGame" itself. Otherwise the answer is found = false.
+    /// </summary>
+    private async Task ReturnAsync(PlayerLink link, int account)
+    {
+        var connection = link.Connection;
+        bool found = false;
+        try
+        {
+            var record = grains.GetGrain<IAccountGrain>(account);
+            int matchId = await record.Return(link.Reference, silo.SiloAddress).ConfigureAwait(false);
+            if (matchId != 0)
+            {
+                var seat = new SeatEntry(account, "", 0, link.Reference, silo.SiloAddress);
+                found = await grains.GetGrain<IMatchGrain>(matchId).Return(seat).ConfigureAwait(false);
+                if (!found)
+                    Observe(record.MatchOver(matchId), "return", connection);
+                else
+                {
+                    connection.AccountId = account;
+                    logger.LogInformation("Connection {Id}: account {Account} is back in match {Match}",
+                        connection.Id, account, matchId);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e, "Connection {Id}: the return of account {Account} did not reach the cluster",
+                connection.Id, account);
+        }
+        if (found)
+            return;
+        if (link.Release(LinkState.Returning))
+        {
+            Server.NoSeatBack(connection, account);
+            connection.RefusedLater();
         }
     }
 

@@ -23,6 +23,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
 {
     private readonly bool[] _left = new bool[Seats.Count];
     private readonly bool[] _nodeLost = new bool[Seats.Count];
+    private readonly long[] _leftAt = new long[Seats.Count];
     private readonly int[] _sequence = new int[Seats.Count];
     private readonly List<byte[]>[] _outbox = [[], [], [], []];
     private IBotPlayer? _bot;
@@ -31,6 +32,9 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
     private IGrainTimer? _timer;
     private int _moves;
     private bool _finished;
+
+    /// <summary>Every person left: no move is made until one takes a seat back (or the return window ends).</summary>
+    private bool _empty;
 
     private int MatchId => (int)this.GetPrimaryKeyLong();
 
@@ -74,6 +78,11 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
                 matchId = MatchId,
             });
         }
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (_seats[p] is { Link: { } link, AccountId: > 0 and var account })
+                GrainFactory.GetGrain<IAccountGrain>(account).Seated(link, MatchId).Ignore();
+        }
         server.Stats.MatchStarted();
         logger.LogDebug("Match {Match}: started on {Node}, hakem {Hakem}", MatchId, silo.SiloAddress, _game.Hakem);
         _timer = this.RegisterGrainTimer(static (grain, _) => grain.OnTimer(), this,
@@ -113,28 +122,77 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         await PlayCardAsync(player, card);
     }
 
-    public async Task Left(int player, IPlayerLink from, bool counted)
+    public Task Left(int player, IPlayerLink from, bool counted)
     {
         if (_game is null || _finished || player is < 0 or >= Seats.Count || _left[player]
             || !GatheringGrain.Same(_seats[player].Link, from))
-            return;
+            return Task.CompletedTask;
         _nodeLost[player] = !counted;
-        await SeatLost(player, nodeLost: !counted);
+        SeatLost(player, nodeLost: !counted);
+        return Task.CompletedTask;
     }
 
-    public async Task NodeLost(SiloAddress node)
+    public Task NodeLost(SiloAddress node)
     {
         if (_game is null || _finished)
-            return;
-        for (int p = 0; p < Seats.Count && !_finished; p++)
+            return Task.CompletedTask;
+        for (int p = 0; p < Seats.Count; p++)
         {
             if (!_left[p] && node.Equals(_seats[p].Node))
             {
                 _nodeLost[p] = true;
-                await SeatLost(p, nodeLost: true);
+                SeatLost(p, nodeLost: true);
             }
         }
+        return Task.CompletedTask;
     }
+
+    public Task<bool> Return(SeatEntry seat)
+    {
+        if (_game is null || _finished || seat.AccountId <= 0 || seat.Link is null)
+            return Task.FromResult(false);
+        int player = Array.FindIndex(_seats, s => s.AccountId == seat.AccountId);
+        if (player < 0)
+            return Task.FromResult(false);
+        if (_left[player])
+        {
+            if (server.Time.GetElapsedTime(_leftAt[player]) > Options.ResumeWindow)
+                return Task.FromResult(false);
+        }
+        else if (_seats[player].Link is { } older && !GatheringGrain.Same(older, seat.Link))
+        {
+            // An older connection of the account still holds the seat (it died without closing): it is let go.
+            logger.LogInformation("Match {Match}: player {Player} is back on another connection; the older one is closed",
+                MatchId, player);
+            older.Replaced(MatchId).Ignore();
+        }
+        _seats[player] = _seats[player] with { Link = seat.Link, Node = seat.Node };
+        _left[player] = false;
+        _nodeLost[player] = false;
+        _sequence[player] = 0;
+        _outbox[player].Clear();
+        Queue(player, MessageKeys.ResumeGame, StateFor(player));
+        logger.LogInformation("Match {Match}: player {Player} is back in the seat", MatchId, player);
+        Flush();
+        if (_empty || Actor == player)
+            Schedule(); // the seat's time is a person's again, or the held match plays on
+        _empty = false;
+        return Task.FromResult(true);
+    }
+
+    private Messages.ResumeGame StateFor(int player) => new()
+    {
+        found = true,
+        matchId = MatchId,
+        playerIndex = player,
+        players = [.. _seats.Select(s => new PlayerData { name = s.Name, icon = s.Icon, id = s.AccountId })],
+        hakem = _game!.Hakem,
+        hokm = _game.Hokm,
+        cards = [.. _game.Hand(player)],
+        table = [.. _game.Trick.Select(t => new Messages.TableCard { playerId = t.Key, card = t.Value })],
+        playerTurn = Actor,
+        points = [_game.TricksOf(0), _game.TricksOf(1)],
+    };
 
     /// <summary>The list for player <paramref name="from"/>: entries from it onwards in play order.</summary>
     internal static PlayersMatch ListFor(IReadOnlyList<SeatEntry> seats, int from, int matchId)
@@ -148,17 +206,24 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         return new PlayersMatch { playerDatas = list, matchId = matchId };
     }
 
-    private async Task SeatLost(int player, bool nodeLost)
+    private void SeatLost(int player, bool nodeLost)
     {
         _left[player] = true;
+        _leftAt[player] = server.Time.GetTimestamp();
+        if (_seats[player].AccountId > 0)
+            GrainFactory.GetGrain<IAccountGrain>(_seats[player].AccountId).SeatLeft(MatchId).Ignore();
         server.Stats.BotTakeover();
         logger.LogInformation(nodeLost
             ? "Match {Match}: player {Player} was on a lost node; a computer player takes the seat"
             : "Match {Match}: player {Player} left; a computer player takes the seat", MatchId, player);
-        if (Array.TrueForAll(_left, l => l) || Enumerable.Range(0, Seats.Count).All(p => _left[p] || _seats[p].Link is null))
+        if (Enumerable.Range(0, Seats.Count).All(p => _left[p] || _seats[p].Link is null))
         {
-            logger.LogInformation("Match {Match}: everyone left; abandoned", MatchId);
-            await FinishAsync(winnerTeam: -1);
+            // Nobody to play for: the match waits, unplayed, for someone to take a seat back within the return
+            // window, and is abandoned when nobody does.
+            logger.LogInformation("Match {Match}: everyone left; held for a return", MatchId);
+            _empty = true;
+            _armedMove = _moves;
+            _timer?.Change(Options.ResumeWindow, Timeout.InfiniteTimeSpan);
             return;
         }
         if (Actor == player)
@@ -253,6 +318,12 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
     {
         if (_finished || _game is null || _armedMove != _moves)
             return;
+        if (_empty)
+        {
+            logger.LogInformation("Match {Match}: nobody came back; abandoned", MatchId);
+            await FinishAsync(winnerTeam: -1);
+            return;
+        }
         var game = _game;
         int actor = Actor;
         if (!_left[actor] && _seats[actor].Link is not null)
@@ -297,6 +368,12 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         if (results.Count > 0)
             await Task.Run(() => Record(results));
         Flush(over: true);
+        // Seats kept for a return are free again (the others' links let their accounts go themselves).
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (_left[p] && _seats[p].AccountId > 0)
+                GrainFactory.GetGrain<IAccountGrain>(_seats[p].AccountId).MatchOver(MatchId).Ignore();
+        }
         server.Stats.MatchFinished();
         if (winnerTeam < 0)
             logger.LogInformation("Match {Match}: abandoned", MatchId);

@@ -31,6 +31,9 @@ internal sealed class PlayerLink(Connection connection, ClusterRooms rooms) : IP
     /// <summary>The entry it waits with, to join again if the gathering's node is lost.</summary>
     public SeatEntry? Entry { get; private set; }
 
+    /// <summary>The account it claims or holds in the cluster, 0 before its first join or return.</summary>
+    public int Account { get; private set; }
+
     public bool InGame
     {
         get
@@ -40,16 +43,32 @@ internal sealed class PlayerLink(Connection connection, ClusterRooms rooms) : IP
         }
     }
 
-    /// <summary>Moves to the gathering; false if already waiting, playing or closed.</summary>
-    public bool TryWait(SeatEntry entry)
+    /// <summary>
+    /// Starts a join (<see cref="LinkState.Waiting"/>) or a return (<see cref="LinkState.Returning"/>) of
+    /// <paramref name="account"/>; false if already in one, playing or closed.
+    /// </summary>
+    public bool TryStart(LinkState state, int account)
     {
         lock (this)
         {
             if (State != LinkState.Idle)
                 return false;
-            State = LinkState.Waiting;
-            Entry = entry;
+            State = state;
+            Account = account;
+            Entry = null;
             Host = null;
+            return true;
+        }
+    }
+
+    /// <summary>The join's entry, once the account is held and the health spent; false if no longer waiting.</summary>
+    public bool Entered(SeatEntry entry)
+    {
+        lock (this)
+        {
+            if (State != LinkState.Waiting)
+                return false;
+            Entry = entry;
             return true;
         }
     }
@@ -125,7 +144,7 @@ internal sealed class PlayerLink(Connection connection, ClusterRooms rooms) : IP
         bool over = false;
         lock (this)
         {
-            if (State == LinkState.Waiting)
+            if (State is LinkState.Waiting or LinkState.Returning)
             {
                 State = LinkState.Playing;
                 MatchId = delivery.MatchId;
@@ -169,6 +188,18 @@ internal sealed class PlayerLink(Connection connection, ClusterRooms rooms) : IP
         return Task.CompletedTask;
     }
 
+    /// <summary>A newer connection of the account took the seat in <paramref name="matchId"/>: this one is closed.</summary>
+    public Task Replaced(int matchId)
+    {
+        lock (this)
+        {
+            if (State != LinkState.Playing || MatchId != matchId)
+                return Task.CompletedTask;
+        }
+        Connection.Close(CloseReason.Replaced);
+        return Task.CompletedTask;
+    }
+
     private void Send(byte[] text)
     {
         var frame = OutFrame.FromText(text);
@@ -181,6 +212,9 @@ internal enum LinkState
 {
     Idle,
     Waiting,
+
+    /// <summary>Asking for its seat back ("BackToGame").</summary>
+    Returning,
     Playing,
     Closed,
 }

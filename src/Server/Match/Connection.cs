@@ -106,6 +106,16 @@ internal sealed class Connection
     /// <summary>The peer let its queue fill; the connection is closed as soon as its own loop or the sweep gets to it.</summary>
     public bool IsDropping => Volatile.Read(ref _dropping) != 0;
 
+    /// <summary>A frame refused after its handling went on elsewhere (a cluster's answer): counted like an unreadable one.</summary>
+    public void RefusedLater()
+    {
+        int count = Interlocked.Increment(ref _badFrames);
+        if (count <= _server.Options.MaxBadFrames)
+            return;
+        _server.Logger.LogWarning("Connection {Id}: {Count} unreadable frames; closed", Id, count);
+        Close(CloseReason.TooManyBadFrames);
+    }
+
     public void Close(CloseReason reason)
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0)
@@ -191,7 +201,7 @@ internal sealed class Connection
                     return false;
                 }
                 _server.Stats.FrameIn();
-                if (!_server.OnFrame(this, frame) && ++_badFrames > _server.Options.MaxBadFrames)
+                if (!_server.OnFrame(this, frame) && Interlocked.Increment(ref _badFrames) > _server.Options.MaxBadFrames)
                 {
                     _server.Logger.LogWarning("Connection {Id}: {Count} unreadable frames; closed", Id, _badFrames);
                     reason = CloseReason.TooManyBadFrames;

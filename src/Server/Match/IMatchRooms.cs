@@ -13,15 +13,22 @@ internal interface IMatchRooms
     /// <summary>The connection waits in a gathering or holds a seat.</summary>
     bool InGame(Connection connection);
 
-    /// <summary>A person whose join was accepted (account, session, health): seats it in the gathering; false if it is already in a game.</summary>
-    bool TryJoin(Connection connection, PlayerData player);
+    /// <summary>
+    /// A join whose account and session were checked: the account is claimed in the whole cluster, then
+    /// <see cref="MatchServer.Admit"/> spends the health and the person goes to the gathering. False if the
+    /// connection is already in a game; a later refusal goes through <see cref="MatchServer.RefusedLater"/>.
+    /// </summary>
+    bool TryJoin(Connection connection, int account, int icon);
 
     void OnHokm(Connection connection, Messages.SelectHokm message);
 
     void OnCard(Connection connection, Messages.SendCard message);
 
-    /// <summary>"BackToGame" with a session already checked: the seat back, or "ResumeGame" with found = false.</summary>
-    void OnResume(Connection connection, int account);
+    /// <summary>
+    /// "BackToGame" with a session already checked: the seat back wherever its match runs, or later
+    /// <see cref="MatchServer.NoSeatBack"/>. False if it cannot be tried (the caller answers found = false).
+    /// </summary>
+    bool TryReturn(Connection connection, int account);
 
     /// <summary>
     /// The connection closed: it leaves its gathering or match. <paramref name="serverStopping"/>: this node is

@@ -380,7 +380,8 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             else
             {
                 active = true;
-                if (!_accounts.TrySpendHealth(account))
+                // In a cluster the health is spent once the account is claimed in the whole cluster (Admit).
+                if (_rooms is null && !_accounts.TrySpendHealth(account))
                     refusal = "no health left";
             }
         }
@@ -393,24 +394,64 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         {
             if (active)
                 _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
-            Stats.RefusedJoin();
-            if (MayLog(connection))
-                Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id,
-                    account, refusal);
+            JoinRefused(connection, account, refusal);
             return false;
         }
 
+        int icon = claimed.icon is >= 0 and <= MaxAvatarIndex ? claimed.icon : 0;
+        if (!(_rooms?.TryJoin(connection, account, icon) ?? Lobby.TryAdd(connection, Admitted(connection, account, icon))))
+            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+        return true;
+    }
+
+    /// <summary>
+    /// A cluster's join once its account is held for it in the whole cluster: the health is spent and the player
+    /// made; null when refused (counted and logged here, the connection's own lock on the account let go).
+    /// </summary>
+    internal PlayerData? Admit(Connection connection, int account, int icon)
+    {
+        string? refusal;
+        try
+        {
+            refusal = _accounts.TrySpendHealth(account) ? null : "no health left";
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(e, "Connection {Id}: join as account {Account} failed", connection.Id, account);
+            refusal = "the account store failed";
+        }
+        if (refusal is null)
+            return Admitted(connection, account, icon);
+        RefusedLater(connection, account, refusal);
+        return null;
+    }
+
+    /// <summary>A join refused after the frame was taken (the cluster's answer came later): as <see cref="Join"/> refuses.</summary>
+    internal void RefusedLater(Connection connection, int account, string why)
+    {
+        _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
+        JoinRefused(connection, account, why);
+        connection.RefusedLater();
+    }
+
+    private void JoinRefused(Connection connection, int account, string why)
+    {
+        Stats.RefusedJoin();
+        if (MayLog(connection))
+            Logger.LogInformation("Connection {Id}: join as account {Account} refused: {Why}", connection.Id, account, why);
+    }
+
+    /// <summary>An accepted join: the account is bound to the connection, its avatar kept, the player shown to others.</summary>
+    private PlayerData Admitted(Connection connection, int account, int icon)
+    {
         connection.AccountId = account;
-        KeepAvatar(account, claimed.icon is >= 0 and <= MaxAvatarIndex ? claimed.icon : 0);
-        var player = new PlayerData
+        KeepAvatar(account, icon);
+        return new PlayerData
         {
             name = FitName(SafeName(account)),
             icon = SafeAvatar(account),
             id = account,
         };
-        if (!(_rooms?.TryJoin(connection, player) ?? Lobby.TryAdd(connection, player)))
-            _activeAccounts.TryRemove(new KeyValuePair<int, Connection>(account, connection));
-        return true;
     }
 
     /// <summary>
@@ -483,12 +524,9 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             try
             {
                 if (account > 0 && (connection.AccountId == 0 || connection.AccountId == account)
-                    && !_rooms.InGame(connection) && HoldsSession(account, message.token))
-                {
-                    // Seats are not given back across the cluster: counted as a refused return.
-                    _rooms.OnResume(connection, account);
-                    return false;
-                }
+                    && !_rooms.InGame(connection) && HoldsSession(account, message.token)
+                    && _rooms.TryReturn(connection, account))
+                    return true;
             }
             catch (Exception e)
             {
@@ -525,6 +563,13 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
         }
         if (found)
             return true;
+        NoSeatBack(connection, account);
+        return false;
+    }
+
+    /// <summary>A return refused: counted, logged, and answered "ResumeGame" with found = false.</summary>
+    internal void NoSeatBack(Connection connection, int account)
+    {
         Stats.RefusedJoin();
         if (MayLog(connection))
             Logger.LogInformation("Connection {Id}: no seat to give back to account {Account}", connection.Id, account);
@@ -534,7 +579,6 @@ public sealed class MatchServer : IMatchEndpoint, IAsyncDisposable
             connection.Send(reply);
             reply.Release();
         }
-        return false;
     }
 
     /// <summary>The avatar of an accepted join, kept for the league tables and shown to the others.</summary>

@@ -1,4 +1,7 @@
+using System.Net;
 using Microsoft.Extensions.DependencyInjection;
+using Orleans.Runtime;
+using Orleans.TestingHost;
 using Server.Cluster;
 using Server.Tests.Match;
 using sharedModels;
@@ -94,6 +97,116 @@ public sealed class SiloClusterTests
             "the stayers gathering again",
             () => string.Join("; ", rooms.SelectMany(r => r.Links).Select(l => l.State.ToString())));
     }
+
+    [Fact]
+    public async Task An_account_waiting_on_one_node_is_refused_on_another_as_on_one_node_and_spends_health_once()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 2);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        var first = await nodes.PlayerAsync(a, "یکی");
+        int account = first.AccountId;
+        int health = Health(nodes, account);
+        await first.JoinAsync();
+        Assert.Equal([account], (await first.Client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame)).playerDatas.Select(p => p.id));
+
+        // The same account on the other node: refused without a frame, no health spent, nobody else told.
+        await using var second = await ConnectAsync(nodes, b);
+        await second.SendAsync(MessageKeys.JoinToGame, nodes.Accounts.Join(account, icon: 9));
+        await TestOptions.EventuallyAsync(() => nodes.ServerOf(b).Stats.RefusedJoins == 1, "the refusal on the other node");
+        Assert.Equal(health - 1, Health(nodes, account));
+        Assert.Equal(0, nodes.Accounts.Store.AvatarIndex(account));
+        Assert.False(second.TryTake(out _));
+        Assert.False(first.Client.TryTake(out _));
+
+        // Once the holder's connection ends, the account joins on the other node at once, spending health then.
+        first.Client.Abort();
+        var rooms = nodes.Services(a).GetRequiredService<ClusterRooms>();
+        await TestOptions.EventuallyAsync(() => rooms.Links.Count == 0, "the holder's close seen");
+        await second.SendAsync(MessageKeys.JoinToGame, nodes.Accounts.Join(account));
+        Assert.Equal([account], (await second.NextAsync<PlayersMatch>(MessageKeys.JoinToGame)).playerDatas.Select(p => p.id));
+        Assert.Equal(health - 2, Health(nodes, account));
+    }
+
+    [Fact]
+    public async Task An_account_held_on_a_lost_node_joins_again_on_another()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var silos = nodes.Cluster.Silos.ToArray();
+        var first = await nodes.PlayerAsync(silos[0], "یکی");
+        await first.JoinAsync();
+        await first.Client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+        int health = Health(nodes, first.AccountId);
+
+        await nodes.Cluster.KillSiloAsync(silos[0]);
+        await TestOptions.EventuallyAsync(() => SeenDead(nodes, silos[1], silos[0]), "the node declared dead");
+        await using var again = await ConnectAsync(nodes, silos[1]);
+        await again.SendAsync(MessageKeys.JoinToGame, nodes.Accounts.Join(first.AccountId));
+        var list = await again.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+        Assert.Contains(first.AccountId, list.playerDatas.Select(p => p.id));
+        Assert.Equal(health - 1, Health(nodes, first.AccountId));
+    }
+
+    [Theory]
+    [InlineData("closed")]
+    [InlineData("never closed")]
+    public async Task A_player_dropped_on_one_node_takes_the_seat_back_on_another_and_plays_to_the_end(string oldConnection)
+    {
+        bool closed = oldConnection == "closed";
+        await using var nodes = await SiloCluster.StartAsync(silos: 2);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        var players = await nodes.StartMatchAsync(a, b, a, b);
+        // Everyone stops after five cards: the match then waits for a person.
+        await Task.WhenAll(players.Select(p => p.PlayAsync(stopAfterCards: 5)));
+        var leaver = players[2];
+        var hand = leaver.Hand.ToList();
+        int takeovers = closed ? 1 : 0;
+        if (closed)
+            leaver.Client.Abort();
+        await TestOptions.EventuallyAsync(() => nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers) == takeovers,
+            "the computer took the seat");
+
+        await using var back = await ConnectAsync(nodes, b);
+        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
+        {
+            playerId = leaver.AccountId,
+            token = nodes.Accounts.TokenOf(leaver.AccountId)!,
+        });
+        var state = await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+
+        Assert.True(state.found);
+        Assert.Equal((leaver.Start.matchId, leaver.Me, leaver.Start.hakem), (state.matchId, state.playerIndex, state.hakem));
+        Assert.True(state.hokm >= 0);
+        Assert.Equal(players.OrderBy(p => p.Me).Select(p => p.AccountId), state.players.Select(p => p.id));
+        // Its hand as it left it, less the card the computer may have played for it since.
+        Assert.Subset(hand.ToHashSet(), state.cards.ToHashSet());
+        Assert.InRange(hand.Count - state.cards.Count, 0, takeovers);
+        // A connection that never closed (a lost network) is let go: the new one, with the token, wins.
+        if (!closed)
+            await leaver.Client.WaitClosedAsync();
+
+        var returned = TestPlayer.Resumed(back, leaver.AccountId, nodes.Accounts.TokenOf(leaver.AccountId), state);
+        var stayers = players.Where(p => p != leaver).ToList();
+        await Task.WhenAll(stayers.Select(p => p.PlayAsync()).Append(returned.PlayAsync()));
+
+        Assert.Single(stayers.Select(p => p.WinnerTeam).Append(returned.WinnerTeam).Distinct());
+        // From its return on, the returned player saw the very frames the others saw, in the same order.
+        var seen = returned.Course.Select(f => f.Key + f.Payload).ToList();
+        Assert.NotEmpty(seen);
+        Assert.All(stayers, p => Assert.Equal(seen, p.Course.Select(f => f.Key + f.Payload).TakeLast(seen.Count)));
+        Assert.Equal(takeovers, nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers));
+        await TestOptions.EventuallyAsync(() => players.All(p => nodes.Accounts.HasResult(p.AccountId)), "results stored");
+        Assert.Equal(returned.WinnerTeam == leaver.Me % 2, nodes.Accounts.Won(leaver.AccountId));
+    }
+
+    private static int Health(SiloCluster nodes, int account) =>
+        nodes.Accounts.Store.ProfileAsync(account).GetAwaiter().GetResult()!.Health;
+
+    private static Task<FrameClient> ConnectAsync(SiloCluster nodes, SiloHandle silo) =>
+        FrameClient.ConnectAsync(new IPEndPoint(IPAddress.Loopback, nodes.ServerOf(silo).Port));
+
+    private static bool SeenDead(SiloCluster nodes, SiloHandle by, SiloHandle node) =>
+        nodes.Services(by).GetRequiredService<IClusterMembershipService>().CurrentSnapshot
+            .GetSiloStatus(node.SiloAddress) == SiloStatus.Dead;
 
     private static async Task<Messages.MatchLost> NextMatchLostAsync(TestPlayer player)
     {
