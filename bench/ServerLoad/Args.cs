@@ -11,7 +11,7 @@ internal sealed class Args
     /// <summary>Seconds between two frames of one player: a card every Interval/4 s in every match.</summary>
     public double Interval { get; private set; } = 1.0;
     public int Sources { get; private set; } = 50;
-    /// <summary>Threads that send the scheduled frames.</summary>
+    /// <summary>Threads that send the scheduled frames, shared out among the driver processes.</summary>
     public int Senders { get; private set; } = 4;
     public int ConnectsPerSecond { get; private set; } = 5_000;
     public string Server { get; set; } = "";
@@ -27,6 +27,26 @@ internal sealed class Args
     public int SiloPort { get; private set; }
     /// <summary>With --nodes: seconds into the run at which the last node is killed with SIGKILL (0: never).</summary>
     public double KillAt { get; private set; }
+
+    /// <summary>Driver processes (0: one per 15,000 clients).</summary>
+    public int Drivers { get; private set; }
+    /// <summary>For one driver process: the run's shared file, and which of how many parts it drives.</summary>
+    public string Shared { get; private set; } = "";
+    public int Part { get; private set; }
+    public int Parts { get; private set; } = 1;
+
+    /// <summary>The arguments of driver process <paramref name="part"/> of <paramref name="parts"/>.</summary>
+    public IEnumerable<string> ForPart(string shared, int part, int parts)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return
+        [
+            "drivepart", "--connections", Connections.ToString(c), "--seconds", Seconds.ToString(c),
+            "--warmup", Warmup.ToString(c), "--interval", Interval.ToString(c), "--sources", Sources.ToString(c),
+            "--senders", Math.Max(1, Senders / parts).ToString(c), "--connects-per-second", ConnectsPerSecond.ToString(c),
+            "--server", Server, "--shm", shared, "--part", part.ToString(c), "--parts", parts.ToString(c),
+        ];
+    }
 
     public static Args Parse(string[] args)
     {
@@ -56,6 +76,10 @@ internal sealed class Args
                 case "--cluster-id": result.ClusterId = value; break;
                 case "--silo-port": result.SiloPort = Int(value); break;
                 case "--kill-node-at": result.KillAt = Double(value); break;
+                case "--drivers": result.Drivers = Int(value); break;
+                case "--shm": result.Shared = value; break;
+                case "--part": result.Part = Int(value); break;
+                case "--parts": result.Parts = Int(value); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }

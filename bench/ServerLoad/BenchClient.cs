@@ -17,7 +17,7 @@ internal sealed class BenchClient(Run run, int accountId)
     private readonly List<int> _hand = new(13);
     private readonly OrderedDictionary<int, int> _trick = new(4);
     private readonly int[] _tricks = new int[2];
-    private MatchRun? _match;
+    private MatchSlot? _match;
     private int _matchId;
     private int _me = -1;
     private int _hakem;
@@ -133,14 +133,15 @@ internal sealed class BenchClient(Run run, int accountId)
                     _pendingCard = -1;
                 }
                 int seq = _seq++;
-                if (Interlocked.Increment(ref _match!.Echoes[seq]) == 4)
+                var match = _match!.Value;
+                if (Interlocked.Increment(ref match.Echoes(seq)) == 4)
                 {
-                    long scheduled = Volatile.Read(ref _match.Scheduled[seq]);
+                    long scheduled = Volatile.Read(ref match.Scheduled(seq));
                     if (run.Measuring(scheduled))
                         run.Latency.Add((now - scheduled) * 1_000_000 / Stopwatch.Frequency);
                 }
                 if (card.playerId == _me)
-                    Interlocked.Exchange(ref _match.Cards, Math.Max(_match.Cards, _seq));
+                    match.SawCards(_seq);
                 _trick.Add(card.playerId, card.card);
                 _turn = _trick.Count < 4 ? (_turn + 1) % 4 : -1;
                 PlayIfMyTurn(now);
@@ -161,9 +162,8 @@ internal sealed class BenchClient(Run run, int accountId)
                 var end = MessageJson.Read<Messages.EndGame>(view.Payload);
                 if (_tricks[end.winnerTeam] != 7)
                     run.Violation("a match ended early");
-                lock (_match!)
-                    _match.Cards = Math.Max(_match.Cards, _seq);
-                _match.Ended();
+                _match!.Value.SawCards(_seq);
+                _match.Value.Ended();
                 run.Finished(now);
                 _me = -1;
                 if (!run.Stopping)
@@ -176,7 +176,7 @@ internal sealed class BenchClient(Run run, int accountId)
                     run.Violation("a \"MatchLost\" for another match");
                     break;
                 }
-                _match.Told();
+                _match.Value.Told();
                 _me = -1;
                 _pendingCard = -1;
                 if (!run.Stopping)
@@ -205,7 +205,7 @@ internal sealed class BenchClient(Run run, int accountId)
             return;
         _pendingCard = card;
         long due = now + run.CardDelay;
-        Volatile.Write(ref _match!.Scheduled[_seq], due);
+        Volatile.Write(ref _match!.Value.Scheduled(_seq), due);
         At(due, MessageKeys.SendCard, new Messages.SendCard { matchId = _matchId, playerId = _me, card = card });
     }
 

@@ -1,10 +1,6 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
-using sharedModels;
-using Messages = sharedModels.Match;
 
 namespace ServerLoad;
 
@@ -12,105 +8,138 @@ namespace ServerLoad;
 /// N clients on loopback, each a person playing whole matches: the player on turn sends its card a quarter of
 /// the interval after the frame that gave it the turn, so each player sends about one frame per interval.
 /// The time of a card is counted from that scheduled moment to the moment the fourth player has its echo.
+/// The clients live in driver processes of their own (one process holds at most 20,000 sockets here); this one
+/// starts them, starts and stops the run, and prints the figures.
 /// </summary>
 internal static class Driver
 {
+    /// <summary>Clients one driver process holds at most, well under the 20,000 descriptors a process may open.</summary>
+    public const int ClientsPerProcess = 15_000;
+
     public static async Task<int> RunAsync(Args args, int serverPid, HostStats? hostStats, Action? killNode = null)
     {
         var servers = args.Server.Split(',').Select(IPEndPoint.Parse).ToArray();
         if (!servers.All(s => IPAddress.IsLoopback(s.Address)))
             throw new ArgumentException("the load test drives loopback servers only");
+        int parts = args.Drivers > 0 ? args.Drivers : Math.Max(1, (args.Connections + ClientsPerProcess - 1) / ClientsPerProcess);
+        if (parts > Run.MaxParts)
+            throw new ArgumentException($"at most {Run.MaxParts} driver processes");
 
-        var run = new Run(args);
-        var schedulers = Enumerable.Range(0, args.Senders).Select(_ => new Scheduler()).ToArray();
-        run.Schedulers = schedulers;
-
-        double baseRss = hostStats is null ? 0 : await FirstRssAsync(hostStats);
-        Console.WriteLine($"connecting {args.Connections} clients from {args.Sources} source addresses to {args.Server}");
-        var clients = new BenchClient[args.Connections];
-        var connectWatch = Stopwatch.StartNew();
-        for (int i = 0; i < clients.Length; i++)
+        using var run = Run.Create(args);
+        var workers = new List<Process>();
+        try
         {
-            var source = new IPEndPoint(new IPAddress([127, 0, 0, (byte)(2 + i % args.Sources)]), 0);
-            clients[i] = new BenchClient(run, accountId: i + 1);
-            // Client i on node i mod n: the gathering mixes them, so a match's players sit on several nodes.
-            await clients[i].ConnectAsync(source, servers[i % servers.Length]);
-            // Pace the connects so the listener's backlog never overflows.
-            double due = (i + 1) / (double)args.ConnectsPerSecond;
-            double ahead = due - connectWatch.Elapsed.TotalSeconds;
-            if (ahead > 0.002)
-                await Task.Delay(TimeSpan.FromSeconds(ahead));
-        }
-        Console.WriteLine($"connected in {connectWatch.Elapsed.TotalSeconds:0.0} s; playing for {args.Seconds} s " +
-                          $"(measuring after {args.Warmup} s)");
-
-        run.StartedAt = Stopwatch.GetTimestamp();
-        foreach (var client in clients)
-            client.Join();
-
-        var rssSamples = new List<double>();
-        var end = TimeSpan.FromSeconds(args.Seconds);
-        var sw = Stopwatch.StartNew();
-        long lastCards = 0;
-        while (sw.Elapsed < end)
-        {
-            await Task.Delay(1000);
-            long cards = run.Latency.Count;
-            if (hostStats is not null && sw.Elapsed.TotalSeconds > args.Warmup)
-                rssSamples.Add(hostStats["rss"]);
-            string serverLine = hostStats is null ? "" : string.Create(CultureInfo.InvariantCulture,
-                $"server cpu={hostStats["cpu"]:0.00} rss={hostStats["rss"] / 1e6:0} MB gc0={hostStats["gc0"]} pause={hostStats["lastpause"]} ms gen{hostStats["lastgen"]}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"t={sw.Elapsed.TotalSeconds,5:0} s  cards/s={cards - lastCards,6}  matches done={run.MatchesFinished / 4,6}  p99={run.Latency.Percentile(0.99) / 1000.0,6:0.00} ms  violations={run.Violations}  {serverLine}"));
-            lastCards = cards;
-            if (killNode is not null && args.KillAt > 0 && sw.Elapsed.TotalSeconds >= args.KillAt)
+            double baseRss = hostStats is null ? 0 : await FirstRssAsync(hostStats);
+            Console.WriteLine($"connecting {args.Connections} clients from {args.Sources} source addresses to {args.Server} " +
+                              $"from {parts} driver process{(parts == 1 ? "" : "es")}");
+            var connectWatch = Stopwatch.StartNew();
+            for (int part = 0; part < parts; part++)
+                workers.Add(StartPart(args, run.Path, part, parts));
+            while (run.Ready < parts)
             {
-                killNode();
-                killNode = null;
-                Console.WriteLine($"t={sw.Elapsed.TotalSeconds,5:0} s  the last node was killed (SIGKILL)");
+                if (workers.FirstOrDefault(w => w.HasExited) is { } failed)
+                    throw new InvalidOperationException($"a driver process ended while connecting (exit code {failed.ExitCode})");
+                await Task.Delay(50);
             }
-        }
-        run.Stopping = true;
-        long measuredEnd = Stopwatch.GetTimestamp();
-        long finishedAtEnd = run.MatchesFinishedMeasured;
+            Console.WriteLine($"connected in {connectWatch.Elapsed.TotalSeconds:0.0} s; playing for {args.Seconds} s " +
+                              $"(measuring after {args.Warmup} s)");
 
-        // Let the matches under way end (no new joins).
-        var drain = Stopwatch.StartNew();
-        while (run.ActiveMatches > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
-            await Task.Delay(100);
+            run.StartedAt = Stopwatch.GetTimestamp();
+            var rssSamples = new List<double>();
+            var end = TimeSpan.FromSeconds(args.Seconds);
+            var sw = Stopwatch.StartNew();
+            long lastCards = 0;
+            while (sw.Elapsed < end)
+            {
+                await Task.Delay(1000);
+                long cards = run.Latency.Count;
+                if (hostStats is not null && sw.Elapsed.TotalSeconds > args.Warmup)
+                    rssSamples.Add(hostStats["rss"]);
+                string serverLine = hostStats is null ? "" : string.Create(CultureInfo.InvariantCulture,
+                    $"server cpu={hostStats["cpu"]:0.00} rss={hostStats["rss"] / 1e6:0} MB gc0={hostStats["gc0"]} pause={hostStats["lastpause"]} ms gen{hostStats["lastgen"]}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"t={sw.Elapsed.TotalSeconds,5:0} s  cards/s={cards - lastCards,6}  matches done={run.MatchesFinished / 4,6}  p99={run.Latency.Percentile(0.99) / 1000.0,6:0.00} ms  violations={run.Violations}  {serverLine}"));
+                lastCards = cards;
+                if (killNode is not null && args.KillAt > 0 && sw.Elapsed.TotalSeconds >= args.KillAt)
+                {
+                    killNode();
+                    killNode = null;
+                    Console.WriteLine($"t={sw.Elapsed.TotalSeconds,5:0} s  the last node was killed (SIGKILL)");
+                }
+                if (workers.FirstOrDefault(w => w.HasExited) is { } gone)
+                    throw new InvalidOperationException($"a driver process ended during the run (exit code {gone.ExitCode})");
+            }
+            run.Stopping = true;
+            long measuredEnd = Stopwatch.GetTimestamp();
+            long finishedAtEnd = run.MatchesFinishedMeasured;
 
-        double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
-        var (stalled, lostWithNode, lost, duplicated) = run.Audit();
-        Console.WriteLine();
-        Console.WriteLine("== figures ==");
-        Console.WriteLine($"connections                 {args.Connections} ({args.Connections / 4} matches at a time)");
-        Console.WriteLine($"cards timed                 {run.Latency.Count}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"card to 4th echo            p50 {run.Latency.Percentile(0.5) / 1000.0:0.00} ms, p99 {run.Latency.Percentile(0.99) / 1000.0:0.00} ms, " +
-            $"p99.9 {run.Latency.Percentile(0.999) / 1000.0:0.00} ms, max {run.Latency.Max / 1000.0:0.00} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"matches completed           {finishedAtEnd / 4} in {measuredSeconds:0} s measured = {finishedAtEnd / 4.0 / measuredSeconds:0.0} per second"));
-        Console.WriteLine($"frames sent / received      {run.FramesSent} / {run.FramesReceived}");
-        Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
-        Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}, lost with a node (told) {lostWithNode}");
-        Console.WriteLine($"connections dropped         {run.Disconnects}");
-        Console.WriteLine($"load driver                 gc0={GC.CollectionCount(0)} gc2={GC.CollectionCount(2)} gc pauses={GC.GetTotalPauseDuration().TotalMilliseconds:0} ms");
-        if (hostStats is not null && rssSamples.Count > 0)
-        {
-            double rss = rssSamples.Average();
+            // Let the matches under way end (no new joins).
+            var drain = Stopwatch.StartNew();
+            while (run.ActiveMatches > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
+                await Task.Delay(100);
+            run.Drained = true;
+            double runSeconds = Stopwatch.GetElapsedTime(run.StartedAt).TotalSeconds;
+            var reported = Stopwatch.StartNew();
+            while (run.Reported < parts && reported.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(20);
+
+            double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
+            var (stalled, lostWithNode, lost, duplicated) = run.Audit();
+            var (gc0, gc2, pauseMs) = run.DriverGc;
+            Console.WriteLine();
+            Console.WriteLine("== figures ==");
+            Console.WriteLine($"connections                 {args.Connections} ({args.Connections / 4} matches at a time) from {parts} driver process{(parts == 1 ? "" : "es")}");
+            Console.WriteLine($"cards timed                 {run.Latency.Count}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"server memory               {baseRss / 1e6:0} MB idle, {rss / 1e6:0} MB under load (peak {hostStats.PeakRss / 1e6:0} MB) " +
-                $"= {(rss - baseRss) / args.Connections / 1024:0.0} KiB per connection"));
-            Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} " +
-                              $"gc0={hostStats["gc0"]} gc2={hostStats["gc2"]} gc pauses={hostStats["pausems"]} ms threads={hostStats["threads"]}");
+                $"card to 4th echo            p50 {run.Latency.Percentile(0.5) / 1000.0:0.00} ms, p99 {run.Latency.Percentile(0.99) / 1000.0:0.00} ms, " +
+                $"p99.9 {run.Latency.Percentile(0.999) / 1000.0:0.00} ms, max {run.Latency.Max / 1000.0:0.00} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"matches completed           {finishedAtEnd / 4} in {measuredSeconds:0} s measured = {finishedAtEnd / 4.0 / measuredSeconds:0.0} per second"));
+            Console.WriteLine($"frames sent / received      {run.FramesSent} / {run.FramesReceived}");
+            Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
+            Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}, lost with a node (told) {lostWithNode}");
+            Console.WriteLine($"connections dropped         {run.Disconnects}");
+            Console.WriteLine($"load driver                 cpu={run.DriverCpu.TotalSeconds / runSeconds:0.00} cores gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +
+                              (run.Overflow > 0 ? $"; {run.Overflow} matches not followed (table full)" : ""));
+            if (hostStats is not null && rssSamples.Count > 0)
+            {
+                double rss = rssSamples.Average();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"server memory               {baseRss / 1e6:0} MB idle, {rss / 1e6:0} MB under load (peak {hostStats.PeakRss / 1e6:0} MB) " +
+                    $"= {(rss - baseRss) / args.Connections / 1024:0.0} KiB per connection"));
+                Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} " +
+                                  $"gc0={hostStats["gc0"]} gc2={hostStats["gc2"]} gc pauses={hostStats["pausems"]} ms threads={hostStats["threads"]}");
+            }
+            bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects == 0 && run.Overflow == 0;
+            Console.WriteLine(ok ? "no frame lost, duplicated or out of order" : "FRAMES WENT WRONG");
+            return ok ? 0 : 1;
         }
-        foreach (var client in clients)
-            client.Close();
-        foreach (var scheduler in schedulers)
-            scheduler.Dispose();
-        bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects == 0;
-        Console.WriteLine(ok ? "no frame lost, duplicated or out of order" : "FRAMES WENT WRONG");
-        return ok ? 0 : 1;
+        finally
+        {
+            run.Close = true;
+            foreach (var worker in workers)
+            {
+                if (!worker.WaitForExit(TimeSpan.FromSeconds(10)))
+                    worker.Kill();
+                worker.Dispose();
+            }
+            File.Delete(run.Path);
+        }
+    }
+
+    private static Process StartPart(Args args, string shared, int part, int parts)
+    {
+        // Standard input stays open while this process lives: a driver process ends when it closes.
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(Args).Assembly.Location);
+        foreach (string arg in args.ForPart(shared, part, parts))
+            start.ArgumentList.Add(arg);
+        // The clients complete their socket operations on the epoll thread, so an echo is timed when it arrives,
+        // not when a pool thread gets round to it (read at start-up, hence set here).
+        if (Environment.GetEnvironmentVariable("HOKM_LOAD_POOL_COMPLETIONS") != "1")
+            start.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start a driver process");
     }
 
     private static async Task<double> FirstRssAsync(HostStats stats)
@@ -119,198 +148,5 @@ internal static class Driver
         while (stats["rss"] == 0 && sw.Elapsed < TimeSpan.FromSeconds(10))
             await Task.Delay(50);
         return stats["rss"];
-    }
-}
-
-/// <summary>State shared by every client of the run.</summary>
-internal sealed class Run(Args args)
-{
-    private readonly ConcurrentDictionary<int, MatchRun> _matches = new();
-    private long _violations;
-    private long _finished;
-    private long _finishedMeasured;
-    private long _sent;
-    private long _received;
-    private long _disconnects;
-
-    public Args Args { get; } = args;
-    /// <summary>Sending threads; client i sends through number i mod their count.</summary>
-    public Scheduler[] Schedulers { get; set; } = [];
-    public Histogram Latency { get; } = new();
-    public long StartedAt { get; set; }
-    public volatile bool Stopping;
-    public long CardDelay => (long)(Args.Interval / 4 * Stopwatch.Frequency);
-
-    public long Violations => Interlocked.Read(ref _violations);
-    public long MatchesFinished => Interlocked.Read(ref _finished);
-    public long MatchesFinishedMeasured => Interlocked.Read(ref _finishedMeasured);
-    public long FramesSent => Interlocked.Read(ref _sent);
-    public long FramesReceived => Interlocked.Read(ref _received);
-    public long Disconnects => Interlocked.Read(ref _disconnects);
-    public int ActiveMatches => _matches.Values.Count(m => !m.Finished);
-
-    public bool Measuring(long timestamp) =>
-        timestamp >= StartedAt + (long)(Args.Warmup * Stopwatch.Frequency) && !Stopping;
-
-    public MatchRun Match(int matchId) => _matches.GetOrAdd(matchId, static _ => new MatchRun());
-
-    public void Violation(string what)
-    {
-        if (Interlocked.Increment(ref _violations) <= 10)
-            Console.WriteLine($"violation: {what}");
-    }
-
-    public void Sent() => Interlocked.Increment(ref _sent);
-    public void Received() => Interlocked.Increment(ref _received);
-    public void Disconnected() => Interlocked.Increment(ref _disconnects);
-
-    public void Finished(long timestamp)
-    {
-        Interlocked.Increment(ref _finished);
-        if (Measuring(timestamp))
-            Interlocked.Increment(ref _finishedMeasured);
-    }
-
-    /// <summary>
-    /// Matches never ended (and, of those, the ones lost with a node, told by "MatchLost"), and echoes missing or
-    /// extra among the cards of ended matches.
-    /// </summary>
-    public (int Stalled, int LostWithNode, long Lost, long Duplicated) Audit()
-    {
-        int stalled = 0, lostWithNode = 0;
-        long lost = 0, duplicated = 0;
-        foreach (var match in _matches.Values)
-        {
-            if (!match.Finished)
-            {
-                if (match.Lost)
-                    lostWithNode++;
-                else
-                    stalled++;
-                continue;
-            }
-            for (int i = 0; i < match.Cards; i++)
-            {
-                int echoes = match.Echoes[i];
-                if (echoes < 4) lost += 4 - echoes;
-                if (echoes > 4) duplicated += echoes - 4;
-            }
-        }
-        return (stalled, lostWithNode, lost, duplicated);
-    }
-}
-
-/// <summary>One match as the four clients see it: when each card was due, and how many echoes it got.</summary>
-internal sealed class MatchRun
-{
-    public readonly long[] Scheduled = new long[52];
-    public readonly int[] Echoes = new int[52];
-    public int Cards;
-    private int _ended;
-    private int _told;
-
-    public bool Finished => Volatile.Read(ref _ended) == 4;
-
-    /// <summary>Some player was told "MatchLost": the match lived on a lost node.</summary>
-    public bool Lost => Volatile.Read(ref _told) > 0;
-
-    public void Ended() => Interlocked.Increment(ref _ended);
-
-    public void Told() => Interlocked.Increment(ref _told);
-}
-
-/// <summary>Latencies in microseconds, 10 µs buckets up to 2 s.</summary>
-internal sealed class Histogram
-{
-    private const int BucketMicros = 10;
-    private readonly long[] _buckets = new long[200_001];
-    private long _count;
-    private long _max;
-
-    public long Count => Interlocked.Read(ref _count);
-    public long Max => Interlocked.Read(ref _max);
-
-    public void Add(long micros)
-    {
-        Interlocked.Increment(ref _buckets[Math.Clamp(micros / BucketMicros, 0, _buckets.Length - 1)]);
-        Interlocked.Increment(ref _count);
-        long max;
-        while (micros > (max = Interlocked.Read(ref _max)) && Interlocked.CompareExchange(ref _max, micros, max) != max)
-        {
-        }
-    }
-
-    public double Percentile(double p)
-    {
-        long total = Count;
-        if (total == 0)
-            return 0;
-        long rank = (long)Math.Ceiling(p * total);
-        long seen = 0;
-        for (int i = 0; i < _buckets.Length; i++)
-        {
-            seen += Interlocked.Read(ref _buckets[i]);
-            if (seen >= rank)
-                return (i + 1) * BucketMicros;
-        }
-        return _buckets.Length * BucketMicros;
-    }
-}
-
-/// <summary>
-/// Sends frames at their due time from one thread: sleeps while the next one is far, spins the last
-/// milliseconds, so the send time follows the schedule closely. Clients hand frames over through a lock-free
-/// queue; only this thread touches the ordered queue.
-/// </summary>
-internal sealed class Scheduler : IDisposable
-{
-    private readonly ConcurrentQueue<(long Due, Socket Socket, byte[] Frame, Run Run)> _incoming = new();
-    private readonly PriorityQueue<(Socket Socket, byte[] Frame, Run Run), long> _queue = new(1 << 16);
-    private readonly Thread _thread;
-    private volatile bool _stop;
-
-    public Scheduler()
-    {
-        _thread = new Thread(Loop) { IsBackground = true, Name = "load scheduler", Priority = ThreadPriority.AboveNormal };
-        _thread.Start();
-    }
-
-    public void At(long due, Socket socket, byte[] frame, Run run) => _incoming.Enqueue((due, socket, frame, run));
-
-    private void Loop()
-    {
-        while (!_stop)
-        {
-            while (_incoming.TryDequeue(out var item))
-                _queue.Enqueue((item.Socket, item.Frame, item.Run), item.Due);
-
-            long now = Stopwatch.GetTimestamp();
-            if (_queue.TryPeek(out var next, out long due) && due <= now)
-            {
-                _queue.Dequeue();
-                try
-                {
-                    next.Socket.Send(next.Frame);
-                    next.Run.Sent();
-                }
-                catch (SocketException)
-                {
-                }
-                catch (ObjectDisposedException)
-                {
-                }
-                continue;
-            }
-            if (_queue.Count == 0 || due - now > Stopwatch.Frequency / 333)
-                Thread.Sleep(1);
-            else
-                Thread.SpinWait(20);
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop = true;
-        _thread.Join();
     }
 }

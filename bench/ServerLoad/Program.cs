@@ -9,17 +9,16 @@ using ServerLoad;
 //   drive drives a server already running (--server host:port[,host:port...]);
 //   --nodes N starts N cluster nodes instead (Orleans, membership in the PostgreSQL of --postgres or
 //         HOKM_TEST_POSTGRES), each pinned to --node-cores cores of its own, and spreads the players over them;
-//   clusterhost is one such node.
-var options = Args.Parse(args);
-// The driver completes its socket operations on the epoll thread, so an echo is timed when it arrives, not
-// when a pool thread gets round to it; the variable is read at start-up, so the driver restarts itself with
-// it. The server process is started without it: it runs as the real server does.
+//   clusterhost is one such node;
+//   drivepart is one driver process: the clients are spread over --drivers of them (by default one per
+//         15,000 clients), started by the process that prints the figures.
+// The servers are started without the driver's inline socket completions: they run as the real server does.
 const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
-if (options.Mode is not "host" && Environment.GetEnvironmentVariable(InlineCompletions) != "1"
-    && Environment.GetEnvironmentVariable("HOKM_LOAD_POOL_COMPLETIONS") != "1")
-    return await RestartWithInlineCompletionsAsync(args);
+var options = Args.Parse(args);
 switch (options.Mode)
 {
+    case "drivepart":
+        return await DriverPart.RunAsync(options);
     case "host":
         return await LoadHost.RunAsync(options);
     case "clusterhost":
@@ -147,20 +146,6 @@ static async Task<int> RunBothAsync(Args options)
             host.Kill();
         await host.WaitForExitAsync();
     }
-}
-
-static async Task<int> RestartWithInlineCompletionsAsync(string[] args)
-{
-    string process = Environment.ProcessPath!;
-    var start = new ProcessStartInfo(process) { UseShellExecute = false };
-    if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        start.ArgumentList.Add(typeof(Args).Assembly.Location);
-    foreach (string arg in args)
-        start.ArgumentList.Add(arg);
-    start.Environment[InlineCompletions] = "1";
-    using var child = Process.Start(start) ?? throw new InvalidOperationException("could not restart the driver");
-    await child.WaitForExitAsync();
-    return child.ExitCode;
 }
 
 static void PinDriver(string cores)

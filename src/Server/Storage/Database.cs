@@ -19,6 +19,15 @@ public sealed class Database : IDisposable
     private const string SqliteConnectionPragmas =
         "PRAGMA busy_timeout = 5000; PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;";
 
+    /// <summary>
+    /// Connections one server holds to PostgreSQL at most, unless its connection string names a pool size: a
+    /// burst of match starts must wait for a pooled connection, not take every slot the database server has
+    /// (100 by default, shared by all nodes of a cluster).
+    /// </summary>
+    public const int DefaultPostgresPoolSize = 20;
+
+    private static readonly string[] PoolSizeKeywords = ["maximum pool size", "max pool size", "maxpoolsize", "maximumpoolsize"];
+
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
 
@@ -47,7 +56,7 @@ public sealed class Database : IDisposable
     public static Database Open(DatabaseKind kind, string target)
     {
         if (kind == DatabaseKind.Postgres)
-            return new Database(kind, null, NpgsqlDataSource.Create(target));
+            return new Database(kind, null, NpgsqlDataSource.Create(WithPoolSize(target)));
 
         var builder = target.Contains('=')
             ? new SqliteConnectionStringBuilder(target)
@@ -59,6 +68,14 @@ public sealed class Database : IDisposable
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         return new Database(kind, builder.ToString(), null);
+    }
+
+    private static string WithPoolSize(string connectionString)
+    {
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (given.Keys.Cast<string>().Any(key => PoolSizeKeywords.Contains(key.ToLowerInvariant())))
+            return connectionString;
+        return new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = DefaultPostgresPoolSize }.ToString();
     }
 
     public DbConnection Connect()

@@ -1,0 +1,39 @@
+namespace ServerLoad;
+
+/// <summary>
+/// One match in the run's shared memory, as its four clients see it: when each card was due, how many echoes
+/// it got, how many players saw the end.
+/// </summary>
+internal readonly unsafe struct MatchSlot(byte* slot)
+{
+    // key (match id + 1), ended, told, cards, then 52 due times and 52 echo counts.
+    public const int Size = 8 + 4 + 4 + 4 + 4 + 52 * 8 + 52 * 4;
+    private const int EndedAt = 8, ToldAt = 12, CardsAt = 16, ScheduledAt = 24, EchoesAt = ScheduledAt + 52 * 8;
+
+    public bool Taken => Volatile.Read(ref *(long*)slot) != 0;
+
+    public ref long Scheduled(int card) => ref *(long*)(slot + ScheduledAt + card * 8);
+
+    public ref int Echoes(int card) => ref *(int*)(slot + EchoesAt + card * 4);
+
+    /// <summary>Cards of the match seen played.</summary>
+    public int Cards => Volatile.Read(ref *(int*)(slot + CardsAt));
+
+    public void SawCards(int cards)
+    {
+        ref int field = ref *(int*)(slot + CardsAt);
+        int seen;
+        while (cards > (seen = Volatile.Read(ref field)) && Interlocked.CompareExchange(ref field, cards, seen) != seen)
+        {
+        }
+    }
+
+    public bool Finished => Volatile.Read(ref *(int*)(slot + EndedAt)) == 4;
+
+    /// <summary>Some player was told "MatchLost": the match lived on a lost node.</summary>
+    public bool Lost => Volatile.Read(ref *(int*)(slot + ToldAt)) > 0;
+
+    public void Ended() => Interlocked.Increment(ref *(int*)(slot + EndedAt));
+
+    public void Told() => Interlocked.Increment(ref *(int*)(slot + ToldAt));
+}
