@@ -70,13 +70,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
             if (_seats[p].Link is null)
                 continue;
             Queue(p, MessageKeys.JoinToGame, ListFor(_seats, p, MatchId));
-            Queue(p, MessageKeys.StartGame, new Messages.StartMatch
-            {
-                hakem = _game.Hakem,
-                cards = [.. _game.Hand(p)],
-                playerIndex = p,
-                matchId = MatchId,
-            });
+            Queue(p, MessageKeys.StartGame, MatchMoves.Deal(_game, MatchId, p));
         }
         for (int p = 0; p < Seats.Count; p++)
         {
@@ -171,7 +165,8 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         _nodeLost[player] = false;
         _sequence[player] = 0;
         _outbox[player].Clear();
-        Queue(player, MessageKeys.ResumeGame, StateFor(player));
+        Queue(player, MessageKeys.ResumeGame, MatchMoves.Resume(_game, MatchId, player,
+            [.. _seats.Select(s => new PlayerData { name = s.Name, icon = s.Icon, id = s.AccountId })]));
         logger.LogInformation("Match {Match}: player {Player} is back in the seat", MatchId, player);
         Flush();
         if (_empty || Actor == player)
@@ -179,20 +174,6 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         _empty = false;
         return Task.FromResult(true);
     }
-
-    private Messages.ResumeGame StateFor(int player) => new()
-    {
-        found = true,
-        matchId = MatchId,
-        playerIndex = player,
-        players = [.. _seats.Select(s => new PlayerData { name = s.Name, icon = s.Icon, id = s.AccountId })],
-        hakem = _game!.Hakem,
-        hokm = _game.Hokm,
-        cards = [.. _game.Hand(player)],
-        table = [.. _game.Trick.Select(t => new Messages.TableCard { playerId = t.Key, card = t.Value })],
-        playerTurn = Actor,
-        points = [_game.TricksOf(0), _game.TricksOf(1)],
-    };
 
     /// <summary>The list for player <paramref name="from"/>: entries from it onwards in play order.</summary>
     internal static PlayersMatch ListFor(IReadOnlyList<SeatEntry> seats, int from, int matchId)
@@ -230,7 +211,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
             Schedule();
     }
 
-    private int Actor => _game!.Phase == GamePhase.ChoosingHokm ? _game.Hakem : _game.Turn;
+    private int Actor => MatchMoves.Actor(_game!);
 
     private bool IsSeated(int player, IPlayerLink from, int matchId)
     {
@@ -259,7 +240,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
 
     private void AfterHokm()
     {
-        Broadcast(MessageKeys.SelectHokm, new Messages.SelectHokm { hokm = _game!.Hokm, matchId = MatchId });
+        MatchMoves.HokmChosen(_game!, MatchId, new Outboxes(this));
         _moves++;
         Schedule();
     }
@@ -267,22 +248,10 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
     private async Task PlayCardAsync(int player, int card)
     {
         var game = _game!;
-        var outcome = game.Play(player, card);
-        Broadcast(MessageKeys.SendCard, new Messages.SendCard { matchId = MatchId, playerId = player, card = card });
-        if (outcome is MoveOutcome.TrickWon or MoveOutcome.GameWon)
-        {
-            int winner = game.LastTrickWinner;
-            Broadcast(MessageKeys.EndTurn, new Messages.WinTurn
-            {
-                matchId = MatchId,
-                winnerTeam = Seats.TeamOf(winner),
-                playerTurn = winner,
-            });
-        }
+        var outcome = MatchMoves.PlayCard(game, MatchId, player, card, new Outboxes(this));
         _moves++;
         if (outcome == MoveOutcome.GameWon)
         {
-            Broadcast(MessageKeys.EndGame, new Messages.EndGame { winnerTeam = game.WinnerTeam });
             await FinishAsync(game.WinnerTeam);
             return;
         }
@@ -295,19 +264,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
     {
         if (_finished || _timer is null)
             return;
-        var game = _game!;
-        bool computer = _left[Actor] || _seats[Actor].Link is null;
-        TimeSpan delay;
-        if (game.Phase == GamePhase.ChoosingHokm)
-            delay = computer ? Options.BotHokmDelay : Options.TurnTimeout;
-        else
-        {
-            delay = computer ? Options.BotPlayDelay : Options.TurnTimeout;
-            if (game.Played.Count == 0)
-                delay += Options.DealPause;
-            else if (game.Trick.Count == 0)
-                delay += Options.TrickPause;
-        }
+        var delay = MatchMoves.NextDelay(_game!, Options, computer: _left[Actor] || _seats[Actor].Link is null);
         _armedMove = _moves;
         _timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
@@ -338,10 +295,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
             }
             else
             {
-                int card = _bot!.ChooseCard(game.ViewFor(actor));
-                if (game.Check(actor, card) != MoveOutcome.Accepted)
-                    card = game.Hand(actor).First(c => game.Check(actor, c) == MoveOutcome.Accepted);
-                await PlayCardAsync(actor, card);
+                await PlayCardAsync(actor, MatchMoves.ComputerCard(game, _bot!, actor));
             }
         }
         catch (Exception e)
@@ -397,13 +351,17 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         }
     }
 
-    private void Broadcast<T>(string key, T message) where T : class
+    /// <summary>A move's frames to the outboxes of the seats still held by people, as one text shared by them.</summary>
+    private readonly struct Outboxes(MatchGrain match) : IMatchFrames
     {
-        var text = FrameText.Of(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
-        for (int p = 0; p < Seats.Count; p++)
+        public void Broadcast<T>(string key, T message) where T : class
         {
-            if (!_left[p] && _seats[p].Link is not null)
-                _outbox[p].Add(text);
+            var text = FrameText.Of(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
+            for (int p = 0; p < Seats.Count; p++)
+            {
+                if (!match._left[p] && match._seats[p].Link is not null)
+                    match._outbox[p].Add(text);
+            }
         }
     }
 

@@ -55,13 +55,7 @@ internal sealed class MatchTable
                 if (connection is null)
                     continue;
                 Send(connection, MessageKeys.JoinToGame, _server.Lobby.ListFor(_seats, p, MatchId));
-                Send(connection, MessageKeys.StartGame, new Messages.StartMatch
-                {
-                    hakem = _game.Hakem,
-                    cards = [.. _game.Hand(p)],
-                    playerIndex = p,
-                    matchId = MatchId,
-                });
+                Send(connection, MessageKeys.StartGame, MatchMoves.Deal(_game, MatchId, p));
             }
             _server.Logger.LogDebug("Match {Match}: started, hakem {Hakem}", MatchId, _game.Hakem);
             Schedule();
@@ -171,7 +165,8 @@ internal sealed class MatchTable
             }
             _seats[player].Connection = connection;
             _seats[player].Left = false;
-            Send(connection, MessageKeys.ResumeGame, StateFor(player));
+            Send(connection, MessageKeys.ResumeGame,
+                MatchMoves.Resume(_game, MatchId, player, [.. _seats.Select(s => s.Player)]));
             _server.Logger.LogInformation("Match {Match}: player {Player} is back in the seat", MatchId, player);
             if (_empty || Actor == player)
                 Schedule(); // the seat's time is a person's again, or the held table plays on
@@ -180,21 +175,7 @@ internal sealed class MatchTable
         }
     }
 
-    private Messages.ResumeGame StateFor(int player) => new()
-    {
-        found = true,
-        matchId = MatchId,
-        playerIndex = player,
-        players = [.. _seats.Select(s => s.Player)],
-        hakem = _game.Hakem,
-        hokm = _game.Hokm,
-        cards = [.. _game.Hand(player)],
-        table = [.. _game.Trick.Select(t => new Messages.TableCard { playerId = t.Key, card = t.Value })],
-        playerTurn = Actor,
-        points = [_game.TricksOf(0), _game.TricksOf(1)],
-    };
-
-    private int Actor => _game.Phase == GamePhase.ChoosingHokm ? _game.Hakem : _game.Turn;
+    private int Actor => MatchMoves.Actor(_game);
 
     private bool TryGetPlayer(Connection from, int matchId, out int player)
     {
@@ -219,29 +200,17 @@ internal sealed class MatchTable
 
     private void AfterHokm()
     {
-        Broadcast(MessageKeys.SelectHokm, new Messages.SelectHokm { hokm = _game.Hokm, matchId = MatchId });
+        MatchMoves.HokmChosen(_game, MatchId, new Frames(_seats));
         _moves++;
         Schedule();
     }
 
     private void PlayCard(int player, int card)
     {
-        var outcome = _game.Play(player, card);
-        Broadcast(MessageKeys.SendCard, new Messages.SendCard { matchId = MatchId, playerId = player, card = card });
-        if (outcome is MoveOutcome.TrickWon or MoveOutcome.GameWon)
-        {
-            int winner = _game.LastTrickWinner;
-            Broadcast(MessageKeys.EndTurn, new Messages.WinTurn
-            {
-                matchId = MatchId,
-                winnerTeam = Seats.TeamOf(winner),
-                playerTurn = winner,
-            });
-        }
+        var outcome = MatchMoves.PlayCard(_game, MatchId, player, card, new Frames(_seats));
         _moves++;
         if (outcome == MoveOutcome.GameWon)
         {
-            Broadcast(MessageKeys.EndGame, new Messages.EndGame { winnerTeam = _game.WinnerTeam });
             Finish(_game.WinnerTeam);
             return;
         }
@@ -253,21 +222,7 @@ internal sealed class MatchTable
     {
         if (_finished)
             return;
-        var options = _server.Options;
-        bool computer = _seats[Actor].Connection is null;
-        TimeSpan delay;
-        if (_game.Phase == GamePhase.ChoosingHokm)
-        {
-            delay = computer ? options.BotHokmDelay : options.TurnTimeout;
-        }
-        else
-        {
-            delay = computer ? options.BotPlayDelay : options.TurnTimeout;
-            if (_game.Played.Count == 0)
-                delay += options.DealPause;
-            else if (_game.Trick.Count == 0)
-                delay += options.TrickPause;
-        }
+        var delay = MatchMoves.NextDelay(_game, _server.Options, computer: _seats[Actor].Connection is null);
         _armedMove = _moves;
         _dueAt = _server.Time.GetTimestamp() + (long)(delay.TotalSeconds * _server.Time.TimestampFrequency);
         _timer.Change(delay, Timeout.InfiniteTimeSpan);
@@ -306,10 +261,7 @@ internal sealed class MatchTable
                 }
                 else
                 {
-                    int card = _bot.ChooseCard(_game.ViewFor(actor));
-                    if (_game.Check(actor, card) != MoveOutcome.Accepted)
-                        card = FirstLegalCard(actor);
-                    PlayCard(actor, card);
+                    PlayCard(actor, MatchMoves.ComputerCard(_game, _bot, actor));
                 }
             }
             catch (Exception e)
@@ -318,16 +270,6 @@ internal sealed class MatchTable
                 Finish(winnerTeam: -1);
             }
         }
-    }
-
-    private int FirstLegalCard(int player)
-    {
-        foreach (int card in _game.Hand(player))
-        {
-            if (_game.Check(player, card) == MoveOutcome.Accepted)
-                return card;
-        }
-        throw new InvalidOperationException($"Player {player} has no card to play.");
     }
 
     private void Finish(int winnerTeam)
@@ -354,12 +296,16 @@ internal sealed class MatchTable
         _server.Logger.LogDebug("Match {Match}: {What} from connection {Id} refused: {Why}", MatchId, what, from.Id, why);
     }
 
-    private void Broadcast<T>(string key, T message) where T : class
+    /// <summary>A move's frames to the seats' connections: one encoded frame shared by all of them.</summary>
+    private readonly struct Frames(Seat[] seats) : IMatchFrames
     {
-        var frame = OutFrame.Create(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
-        foreach (var seat in _seats)
-            seat.Connection?.Send(frame);
-        frame.Release();
+        public void Broadcast<T>(string key, T message) where T : class
+        {
+            var frame = OutFrame.Create(key, message) ?? throw new InvalidOperationException($"{key} does not fit a frame.");
+            foreach (var seat in seats)
+                seat.Connection?.Send(frame);
+            frame.Release();
+        }
     }
 
     private void Send<T>(Connection connection, string key, T message) where T : class
