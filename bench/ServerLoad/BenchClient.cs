@@ -96,6 +96,7 @@ internal sealed class BenchClient(Run run, int accountId)
                 var start = MessageJson.Read<Messages.StartMatch>(view.Payload);
                 _matchId = start.matchId;
                 _match = run.Match(_matchId);
+                _match.Value.Sat();
                 _me = start.playerIndex;
                 _hakem = start.hakem;
                 _hand.Clear();

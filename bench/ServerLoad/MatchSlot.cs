@@ -6,9 +6,9 @@ namespace ServerLoad;
 /// </summary>
 internal readonly unsafe struct MatchSlot(byte* slot)
 {
-    // key (match id + 1), ended, told, cards, then 52 due times and 52 echo counts.
+    // key (match id + 1), ended, told, cards, seated, then 52 due times and 52 echo counts.
     public const int Size = 8 + 4 + 4 + 4 + 4 + 52 * 8 + 52 * 4;
-    private const int EndedAt = 8, ToldAt = 12, CardsAt = 16, ScheduledAt = 24, EchoesAt = ScheduledAt + 52 * 8;
+    private const int EndedAt = 8, ToldAt = 12, CardsAt = 16, SeatedAt = 20, ScheduledAt = 24, EchoesAt = ScheduledAt + 52 * 8;
 
     public bool Taken => Volatile.Read(ref *(long*)slot) != 0;
 
@@ -28,7 +28,13 @@ internal readonly unsafe struct MatchSlot(byte* slot)
         }
     }
 
-    public bool Finished => Volatile.Read(ref *(int*)(slot + EndedAt)) == 4;
+    /// <summary>Clients of the run seated in the match: four, fewer if computer players filled a gathering at the end.</summary>
+    public int Seated => Volatile.Read(ref *(int*)(slot + SeatedAt));
+
+    public void Sat() => Interlocked.Increment(ref *(int*)(slot + SeatedAt));
+
+    /// <summary>Every client seated in it saw the end.</summary>
+    public bool Finished => Volatile.Read(ref *(int*)(slot + EndedAt)) is var ended && ended > 0 && ended == Seated;
 
     /// <summary>Some player was told "MatchLost": the match lived on a lost node.</summary>
     public bool Lost => Volatile.Read(ref *(int*)(slot + ToldAt)) > 0;

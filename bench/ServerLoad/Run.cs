@@ -200,11 +200,12 @@ internal sealed unsafe class Run : IDisposable
                     stalled++;
                 continue;
             }
+            int seated = match.Seated;
             for (int i = 0; i < match.Cards; i++)
             {
                 int echoes = match.Echoes(i);
-                if (echoes < 4) lost += 4 - echoes;
-                if (echoes > 4) duplicated += echoes - 4;
+                if (echoes < seated) lost += seated - echoes;
+                if (echoes > seated) duplicated += echoes - seated;
             }
         }
         return (stalled, lostWithNode, lost, duplicated);
