@@ -146,6 +146,27 @@ public sealed class SiloClusterTests
         Assert.Equal(health - 1, Health(nodes, first.AccountId));
     }
 
+    [Fact]
+    public async Task An_account_whose_record_is_lost_with_a_node_stays_held_by_its_player_on_another()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var (record, holder, other) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1], nodes.Cluster.Silos[2]);
+        var player = await nodes.PlayerAsync(holder, "یکی");
+        // The account's record is made on one node (a seat kept for it keeps the record there), the player joins on another.
+        var grains = nodes.Services(record).GetRequiredService<Orleans.IGrainFactory>();
+        await grains.GetGrain<IAccountGrain>(player.AccountId).SeatLeft(matchId: 1);
+        await player.JoinAsync();
+        await player.Client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+
+        await nodes.Cluster.KillSiloAsync(record);
+        var rooms = nodes.Services(holder).GetRequiredService<ClusterRooms>();
+        await TestOptions.EventuallyAsync(() => rooms.NodesHandled == 1, "the loss handled where the player is");
+        await using var second = await ConnectAsync(nodes, other);
+        await second.SendAsync(MessageKeys.JoinToGame, nodes.Accounts.Join(player.AccountId));
+        await TestOptions.EventuallyAsync(() => nodes.ServerOf(other).Stats.RefusedJoins == 1, "the refusal on the third node");
+        Assert.False(second.TryTake(out _));
+    }
+
     [Theory]
     [InlineData("closed")]
     [InlineData("never closed")]
