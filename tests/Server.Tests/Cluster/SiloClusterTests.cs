@@ -219,6 +219,39 @@ public sealed class SiloClusterTests
         Assert.Equal(returned.WinnerTeam == leaver.Me % 2, nodes.Accounts.Won(leaver.AccountId));
     }
 
+    [Fact]
+    public async Task A_match_its_only_person_left_waits_for_the_return_and_plays_on_from_another_node()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 2, o => o.BotWait = TestOptions.BotWait);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        var player = await nodes.PlayerAsync(a, "تنها");
+        await player.JoinAsync();
+        await player.WaitForStartAsync();
+        await player.PlayAsync(stopAfterCards: 5);
+        var hand = player.Hand.ToList();
+        player.Client.Abort();
+        await TestOptions.EventuallyAsync(() => nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers) == 1,
+            "the computer took the seat");
+
+        // With nobody left to play for, the computers do not play the match out: it waits for the person.
+        await using var back = await ConnectAsync(nodes, b);
+        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
+        {
+            playerId = player.AccountId,
+            token = nodes.Accounts.TokenOf(player.AccountId)!,
+        });
+        var state = await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+        Assert.True(state.found);
+        Assert.Equal((player.Start.matchId, player.Me), (state.matchId, state.playerIndex));
+        Assert.Equal(hand.Order(), state.cards.Order());
+
+        var returned = TestPlayer.Resumed(back, player.AccountId, nodes.Accounts.TokenOf(player.AccountId), state);
+        await returned.PlayAsync();
+        Assert.InRange(returned.WinnerTeam, 0, 1);
+        await TestOptions.EventuallyAsync(() => nodes.Accounts.HasResult(player.AccountId), "the result stored");
+        Assert.Equal(returned.WinnerTeam == player.Me % 2, nodes.Accounts.Won(player.AccountId));
+    }
+
     private static int Health(SiloCluster nodes, int account) =>
         nodes.Accounts.Store.ProfileAsync(account).GetAwaiter().GetResult()!.Health;
 
