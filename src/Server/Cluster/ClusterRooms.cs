@@ -81,9 +81,12 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
 
     public void OnClosed(Connection connection, bool serverStopping)
     {
-        if (!_links.TryRemove(connection.Id, out var link))
+        if (!_links.TryGetValue(connection.Id, out var link))
             return;
         var was = link.Close();
+        if (was == LinkState.Closed)
+            return;
+        // The account is let go before the link leaves this node's list: a join elsewhere that follows finds it free.
         if (was != LinkState.Idle && link.Account != 0)
             Observe(Account(link).Release(link.Reference, was == LinkState.Playing ? link.MatchId : 0), "release", connection);
         if (was == LinkState.Waiting)
@@ -91,6 +94,7 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
         else if (was == LinkState.Playing)
             Observe(grains.GetGrain<IMatchGrain>(link.MatchId).Left(link.Player, link.Reference, counted: !serverStopping),
                 "leave", connection);
+        _links.TryRemove(connection.Id, out _);
         try
         {
             grains.DeleteObjectReference<IPlayerLink>(link.Reference);
