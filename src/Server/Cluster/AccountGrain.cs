@@ -60,10 +60,15 @@ internal sealed class AccountGrain(IClusterMembershipService membership) : Grain
         return Task.CompletedTask;
     }
 
-    public Task Release(IPlayerLink link)
+    public Task Release(IPlayerLink link, int leftMatch)
     {
         if (GatheringGrain.Same(_holder, link))
+        {
+            // Known here before the match's own word (SeatLeft), so a return right after the drop finds the seat.
+            if (leftMatch != 0)
+                _leftMatch = leftMatch;
             Drop();
+        }
         Settle();
         return Task.CompletedTask;
     }

@@ -108,9 +108,12 @@ internal interface IAccountGrain : IGrainWithIntegerKey
     [OneWay]
     Task Seated(IPlayerLink link, int matchId);
 
-    /// <summary>The link no longer plays or waits: the account is free.</summary>
+    /// <summary>
+    /// The link no longer plays or waits: the account is free. <paramref name="leftMatch"/>: the match it left while
+    /// seated (a computer player takes the seat, kept for a return), or 0.
+    /// </summary>
     [OneWay]
-    Task Release(IPlayerLink link);
+    Task Release(IPlayerLink link, int leftMatch);
 
     /// <summary>A computer player took the account's seat in <paramref name="matchId"/>.</summary>
     [OneWay]

@@ -22,6 +22,7 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
 
     private readonly ConcurrentDictionary<long, PlayerLink> _links = new();
     private MatchServer? _server;
+    private int _nodesHandled;
 
     private MatchServer Server => _server ??= services.GetRequiredService<MatchServer>();
 
@@ -80,16 +81,20 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
 
     public void OnClosed(Connection connection, bool serverStopping)
     {
-        if (!_links.TryRemove(connection.Id, out var link))
+        if (!_links.TryGetValue(connection.Id, out var link))
             return;
         var was = link.Close();
-        if (was != LinkState.Idle)
-            Observe(Account(link).Release(link.Reference), "release", connection);
+        if (was == LinkState.Closed)
+            return;
+        // The account is let go before the link leaves this node's list: a join elsewhere that follows finds it free.
+        if (was != LinkState.Idle && link.Account != 0)
+            Observe(Account(link).Release(link.Reference, was == LinkState.Playing ? link.MatchId : 0), "release", connection);
         if (was == LinkState.Waiting)
             Observe(Gathering.Leave(link.Reference), "leave", connection);
         else if (was == LinkState.Playing)
             Observe(grains.GetGrain<IMatchGrain>(link.MatchId).Left(link.Player, link.Reference, counted: !serverStopping),
                 "leave", connection);
+        _links.TryRemove(connection.Id, out _);
         try
         {
             grains.DeleteObjectReference<IPlayerLink>(link.Reference);
@@ -100,11 +105,15 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
         }
     }
 
+    /// <summary>Nodes whose loss this node has handled to the end.</summary>
+    public int NodesHandled => Volatile.Read(ref _nodesHandled);
+
     /// <summary>
     /// A node left the cluster: waiting people whose gathering lived there join again; players of matches that
-    /// lived there are told ("MatchLost") and let go.
+    /// lived there are told ("MatchLost") and let go. Account records that lived there are gone with it, so the
+    /// people still here claim their accounts again.
     /// </summary>
-    public void NodeLost(SiloAddress node)
+    public async Task NodeLostAsync(SiloAddress node)
     {
         foreach (var link in _links.Values)
         {
@@ -126,6 +135,32 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
                         link.Connection.Id, matchId, node);
             }
         }
+        var claims = new List<Task>();
+        foreach (var link in _links.Values)
+        {
+            if (link.Account != 0 && (link.State == LinkState.Playing || link.State == LinkState.Waiting && link.Entry is not null))
+                claims.Add(ClaimAgainAsync(link));
+        }
+        await Task.WhenAll(claims).ConfigureAwait(false);
+        Interlocked.Increment(ref _nodesHandled);
+    }
+
+    private async Task ClaimAgainAsync(PlayerLink link)
+    {
+        try
+        {
+            var record = Account(link);
+            int matchId = link.MatchId;
+            if (!await record.Claim(link.Reference, silo.SiloAddress).ConfigureAwait(false))
+                logger.LogWarning("Connection {Id}: account {Account} was taken on another node while its record was lost with a node",
+                    link.Connection.Id, link.Account);
+            else if (link.State == LinkState.Playing)
+                await record.Seated(link.Reference, matchId).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            logger.LogWarning(e, "Connection {Id}: account {Account} was not claimed again", link.Connection.Id, link.Account);
+        }
     }
 
     /// <summary>A link's game is over (or gone): its connection may join again.</summary>
@@ -133,7 +168,7 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
     {
         Server.LeftPlay(link.Connection);
         if (link.Account != 0)
-            Observe(Account(link).Release(link.Reference), "release", link.Connection);
+            Observe(Account(link).Release(link.Reference, leftMatch: 0), "release", link.Connection);
     }
 
     private IAccountGrain Account(PlayerLink link) => grains.GetGrain<IAccountGrain>(link.Account);
@@ -171,7 +206,7 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
             if (!link.Entered(entry))
             {
                 // Closed meanwhile: its close may have reached the account before the claim did.
-                Observe(claim.Release(link.Reference), "release", connection);
+                Observe(claim.Release(link.Reference, leftMatch: 0), "release", connection);
                 return;
             }
             await JoinAsync(link, entry).ConfigureAwait(false);

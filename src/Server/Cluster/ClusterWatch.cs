@@ -7,8 +7,9 @@ namespace Server.Cluster;
 
 /// <summary>
 /// Follows the cluster's membership. When a node is declared dead: this node's people waiting in a gathering
-/// that lived there join again, its people seated in a match that lived there are freed, and the matches living
-/// here hand that node's seats to computer players.
+/// that lived there join again, its people seated in a match that lived there are freed, the others claim their
+/// accounts again (a record that lived there is gone), and the matches living here hand that node's seats to
+/// computer players.
 /// </summary>
 internal sealed class ClusterWatch(IClusterMembershipService membership, ClusterRooms rooms, LocalMatches matches,
     IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterWatch> logger) : BackgroundService
@@ -45,8 +46,8 @@ internal sealed class ClusterWatch(IClusterMembershipService membership, Cluster
         logger.LogWarning("Node {Node} left the cluster", node);
         try
         {
-            rooms.NodeLost(node);
-            var calls = matches.Snapshot().Select(id => grains.GetGrain<IMatchGrain>(id).NodeLost(node)).ToList();
+            var calls = new List<Task> { rooms.NodeLostAsync(node) };
+            calls.AddRange(matches.Snapshot().Select(id => grains.GetGrain<IMatchGrain>(id).NodeLost(node)));
             calls.Add(grains.GetGrain<IGatheringGrain>(ClusterRooms.GatheringKey).NodeLost(node));
             await Task.WhenAll(calls);
         }

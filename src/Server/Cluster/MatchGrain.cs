@@ -203,8 +203,7 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
             // window, and is abandoned when nobody does.
             logger.LogInformation("Match {Match}: everyone left; held for a return", MatchId);
             _empty = true;
-            _armedMove = _moves;
-            _timer?.Change(Options.ResumeWindow, Timeout.InfiniteTimeSpan);
+            Arm(Options.ResumeWindow);
             return;
         }
         if (Actor == player)
@@ -265,16 +264,30 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         if (_finished || _timer is null)
             return;
         var delay = MatchMoves.NextDelay(_game!, Options, computer: _left[Actor] || _seats[Actor].Link is null);
-        _armedMove = _moves;
-        _timer.Change(delay, Timeout.InfiniteTimeSpan);
+        Arm(delay);
     }
 
     private int _armedMove = -1;
+    private long _dueAt;
+
+    private void Arm(TimeSpan delay)
+    {
+        _armedMove = _moves;
+        _dueAt = server.Time.GetTimestamp() + (long)(delay.TotalSeconds * server.Time.TimestampFrequency);
+        _timer?.Change(delay, Timeout.InfiniteTimeSpan);
+    }
 
     private async Task OnTimer()
     {
         if (_finished || _game is null || _armedMove != _moves)
             return;
+        // Early: a tick of an earlier arming already on its way (a seat given back re-arms the same move). Wait on.
+        long early = _dueAt - server.Time.GetTimestamp();
+        if (early > server.Time.TimestampFrequency / 1000)
+        {
+            _timer!.Change(TimeSpan.FromSeconds((double)early / server.Time.TimestampFrequency), Timeout.InfiniteTimeSpan);
+            return;
+        }
         if (_empty)
         {
             logger.LogInformation("Match {Match}: nobody came back; abandoned", MatchId);

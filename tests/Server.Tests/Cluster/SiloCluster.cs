@@ -21,6 +21,7 @@ internal sealed class SiloCluster : IAsyncDisposable
     // The silo configurator is made by the test host from its type; it finds the store here.
     private static AccountStore? s_store;
     private static Database? s_database;
+    private static Action<MatchServerOptions>? s_change;
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
     private readonly string _directory;
@@ -38,9 +39,11 @@ internal sealed class SiloCluster : IAsyncDisposable
     public TestCluster Cluster { get; }
     public TestAccounts Accounts { get; }
 
-    public static async Task<SiloCluster> StartAsync(int silos)
+    /// <summary>A cluster of <paramref name="silos"/> nodes whose match servers have the fast test options, then <paramref name="change"/>.</summary>
+    public static async Task<SiloCluster> StartAsync(int silos, Action<MatchServerOptions>? change = null)
     {
         await OneAtATime.WaitAsync();
+        s_change = change;
         string directory = Directory.CreateTempSubdirectory("hokm-silos-").FullName;
         var options = new ServerOptions { DataDirectory = directory };
         var database = Database.Open(DatabaseKind.Sqlite, options.ResolvedConnectionString());
@@ -123,7 +126,7 @@ internal sealed class SiloCluster : IAsyncDisposable
             services.AddSingleton<IMatchAccounts>(_ => s_store!);
             services.AddSingleton(_ => s_database!);
             ClusterHosting.AddServices(services);
-            services.AddSingleton(provider => new MatchServer(TestOptions.Fast(), provider.GetRequiredService<IMatchAccounts>(),
+            services.AddSingleton(provider => new MatchServer(TestOptions.Fast(s_change), provider.GetRequiredService<IMatchAccounts>(),
                 provider.GetRequiredService<ILogger<MatchServer>>(), null, provider.GetRequiredService<IMatchRooms>()));
             services.AddHostedService<MatchServerService>();
         }

@@ -146,6 +146,27 @@ public sealed class SiloClusterTests
         Assert.Equal(health - 1, Health(nodes, first.AccountId));
     }
 
+    [Fact]
+    public async Task An_account_whose_record_is_lost_with_a_node_stays_held_by_its_player_on_another()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var (record, holder, other) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1], nodes.Cluster.Silos[2]);
+        var player = await nodes.PlayerAsync(holder, "یکی");
+        // The account's record is made on one node (a seat kept for it keeps the record there), the player joins on another.
+        var grains = nodes.Services(record).GetRequiredService<Orleans.IGrainFactory>();
+        await grains.GetGrain<IAccountGrain>(player.AccountId).SeatLeft(matchId: 1);
+        await player.JoinAsync();
+        await player.Client.NextAsync<PlayersMatch>(MessageKeys.JoinToGame);
+
+        await nodes.Cluster.KillSiloAsync(record);
+        var rooms = nodes.Services(holder).GetRequiredService<ClusterRooms>();
+        await TestOptions.EventuallyAsync(() => rooms.NodesHandled == 1, "the loss handled where the player is");
+        await using var second = await ConnectAsync(nodes, other);
+        await second.SendAsync(MessageKeys.JoinToGame, nodes.Accounts.Join(player.AccountId));
+        await TestOptions.EventuallyAsync(() => nodes.ServerOf(other).Stats.RefusedJoins == 1, "the refusal on the third node");
+        Assert.False(second.TryTake(out _));
+    }
+
     [Theory]
     [InlineData("closed")]
     [InlineData("never closed")]
@@ -196,6 +217,39 @@ public sealed class SiloClusterTests
         Assert.Equal(takeovers, nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers));
         await TestOptions.EventuallyAsync(() => players.All(p => nodes.Accounts.HasResult(p.AccountId)), "results stored");
         Assert.Equal(returned.WinnerTeam == leaver.Me % 2, nodes.Accounts.Won(leaver.AccountId));
+    }
+
+    [Fact]
+    public async Task A_match_its_only_person_left_waits_for_the_return_and_plays_on_from_another_node()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 2, o => o.BotWait = TestOptions.BotWait);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        var player = await nodes.PlayerAsync(a, "تنها");
+        await player.JoinAsync();
+        await player.WaitForStartAsync();
+        await player.PlayAsync(stopAfterCards: 5);
+        var hand = player.Hand.ToList();
+        player.Client.Abort();
+        await TestOptions.EventuallyAsync(() => nodes.Cluster.Silos.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers) == 1,
+            "the computer took the seat");
+
+        // With nobody left to play for, the computers do not play the match out: it waits for the person.
+        await using var back = await ConnectAsync(nodes, b);
+        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
+        {
+            playerId = player.AccountId,
+            token = nodes.Accounts.TokenOf(player.AccountId)!,
+        });
+        var state = await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+        Assert.True(state.found);
+        Assert.Equal((player.Start.matchId, player.Me), (state.matchId, state.playerIndex));
+        Assert.Equal(hand.Order(), state.cards.Order());
+
+        var returned = TestPlayer.Resumed(back, player.AccountId, nodes.Accounts.TokenOf(player.AccountId), state);
+        await returned.PlayAsync();
+        Assert.InRange(returned.WinnerTeam, 0, 1);
+        await TestOptions.EventuallyAsync(() => nodes.Accounts.HasResult(player.AccountId), "the result stored");
+        Assert.Equal(returned.WinnerTeam == player.Me % 2, nodes.Accounts.Won(player.AccountId));
     }
 
     private static int Health(SiloCluster nodes, int account) =>
