@@ -15,10 +15,13 @@ namespace Server.Cluster;
 /// wherever the cluster places it.
 /// </summary>
 [GrainDirectory(GrainDirectoryName = ClusterHosting.DirectoryName)]
-internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo, ILogger<GatheringGrain> logger)
-    : Grain, IGatheringGrain
+internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo, IClusterMembershipService membership,
+    ILogger<GatheringGrain> logger) : Grain, IGatheringGrain
 {
     private readonly List<SeatEntry> _waiting = new(Seats.Count);
+    // People who left while a match of theirs was being started: not gathered again if that start fails.
+    private readonly HashSet<GrainId> _leftWhileStarting = [];
+    private int _starting;
     private IGrainTimer? _timer;
     private int _matchId = NewMatchId();
     private int _round;
@@ -43,6 +46,8 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
     {
         if (_waiting.RemoveAll(w => Same(w.Link, link)) > 0)
             AfterRemoval();
+        else if (_starting > 0)
+            _leftWhileStarting.Add(link.GetGrainId());
         return Task.CompletedTask;
     }
 
@@ -92,14 +97,28 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
     {
         _round++;
         _timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-        var seats = _waiting.ToArray();
-        _waiting.Clear();
+        var seats = _waiting.GetRange(0, Seats.Count).ToArray();
+        _waiting.RemoveRange(0, Seats.Count);
         int matchId = _matchId;
         _matchId = NewMatchId();
         _ = StartMatchAsync(matchId, seats);
     }
 
     private async Task StartMatchAsync(int matchId, SeatEntry[] seats)
+    {
+        _starting++;
+        try
+        {
+            await TryStartMatchAsync(matchId, seats);
+        }
+        finally
+        {
+            if (--_starting == 0)
+                _leftWhileStarting.Clear();
+        }
+    }
+
+    private async Task TryStartMatchAsync(int matchId, SeatEntry[] seats)
     {
         for (int attempt = 0; ; attempt++)
         {
@@ -112,13 +131,38 @@ internal sealed class GatheringGrain(MatchServer server, ILocalSiloDetails silo,
             catch (Exception e) when (attempt < 2)
             {
                 logger.LogWarning(e, "Gathering: match {Match} did not start; trying another", matchId);
+                // A node just lost may still be chosen until the membership declares it dead.
+                await Task.Delay(TimeSpan.FromSeconds(attempt + 1));
             }
             catch (Exception e)
             {
-                logger.LogError(e, "Gathering: a match of {Count} people could not be started", seats.Count(s => s.Link is not null));
+                logger.LogError(e, "Gathering: a match of {Count} people could not be started; they wait for the next one",
+                    seats.Count(s => s.Link is not null));
+                Regather(seats);
                 return;
             }
             matchId = NewMatchId();
+        }
+    }
+
+    /// <summary>
+    /// The people of a match that could not start wait again, ahead of those who came after them (unless they
+    /// left meanwhile or their node is gone); the computer players drawn for it are dropped.
+    /// </summary>
+    private void Regather(SeatEntry[] seats)
+    {
+        var people = seats.Where(s => s.Link is not null && !_waiting.Exists(w => Same(w.Link, s.Link))
+            && !_leftWhileStarting.Contains(s.Link.GetGrainId())
+            && (s.Node is null || membership.CurrentSnapshot.GetSiloStatus(s.Node) == SiloStatus.Active)).ToList();
+        if (people.Count == 0)
+            return;
+        _waiting.InsertRange(0, people);
+        while (_waiting.Count >= Seats.Count)
+            Start();
+        if (_waiting.Count > 0)
+        {
+            ArmTimer();
+            SendLists();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans.Hosting;
+using Orleans.Runtime;
 using Orleans.TestingHost;
 using Server.Accounts;
 using Server.Cluster;
@@ -22,6 +23,7 @@ internal sealed class SiloCluster : IAsyncDisposable
     private static AccountStore? s_store;
     private static Database? s_database;
     private static Action<MatchServerOptions>? s_change;
+    private static int s_failedStarts;
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
     private readonly string _directory;
@@ -44,6 +46,7 @@ internal sealed class SiloCluster : IAsyncDisposable
     {
         await OneAtATime.WaitAsync();
         s_change = change;
+        s_failedStarts = 0;
         string directory = Directory.CreateTempSubdirectory("hokm-silos-").FullName;
         var options = new ServerOptions { DataDirectory = directory };
         var database = Database.Open(DatabaseKind.Sqlite, options.ResolvedConnectionString());
@@ -58,6 +61,9 @@ internal sealed class SiloCluster : IAsyncDisposable
         await cluster.DeployAsync();
         return new SiloCluster(cluster, directory, database, s_store);
     }
+
+    /// <summary>The next <paramref name="count"/> calls that start a match fail, as a call to a node just lost does.</summary>
+    public void FailMatchStarts(int count) => Volatile.Write(ref s_failedStarts, count);
 
     public MatchServer ServerOf(SiloHandle silo) => Services(silo).GetRequiredService<MatchServer>();
 
@@ -122,6 +128,12 @@ internal sealed class SiloCluster : IAsyncDisposable
         {
             ClusterHosting.ConfigureTimings(silo);
             ClusterHosting.AddDirectory(silo);
+            silo.AddIncomingGrainCallFilter(async call =>
+            {
+                if (call.InterfaceMethod?.Name == nameof(IMatchGrain.Start) && Interlocked.Decrement(ref s_failedStarts) >= 0)
+                    throw new SiloUnavailableException("the test cluster refuses this start");
+                await call.Invoke();
+            });
             var services = silo.Services;
             services.AddSingleton<IMatchAccounts>(_ => s_store!);
             services.AddSingleton(_ => s_database!);

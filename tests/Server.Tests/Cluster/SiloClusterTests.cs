@@ -48,6 +48,21 @@ public sealed class SiloClusterTests
     }
 
     [Fact]
+    public async Task People_whose_match_could_not_be_started_are_gathered_again_and_play()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 2);
+        var (a, b) = (nodes.Cluster.Silos[0], nodes.Cluster.Silos[1]);
+        // Every try of the first start fails (as when the chosen node has just been lost): the four wait again.
+        nodes.FailMatchStarts(3);
+        var players = await nodes.StartMatchAsync(a, b, a, b);
+
+        Assert.Single(players.Select(p => p.Start.matchId).Distinct());
+        Assert.Equal([0, 1, 2, 3], players.Select(p => p.Me).Order());
+        await Task.WhenAll(players.Select(p => p.PlayAsync()));
+        Assert.Single(players.Select(p => p.WinnerTeam).Distinct());
+    }
+
+    [Fact]
     public async Task A_node_lost_mid_match_hands_its_seats_to_computer_players_and_counts_nothing_for_them()
     {
         await using var nodes = await SiloCluster.StartAsync(silos: 3);
