@@ -15,6 +15,10 @@ internal sealed class ClusterWatch(IClusterMembershipService membership, Cluster
     IGrainFactory grains, ILocalSiloDetails silo, ILogger<ClusterWatch> logger) : BackgroundService
 {
     private readonly HashSet<SiloAddress> _handled = [];
+    private int _lossesHandled;
+
+    /// <summary>Lost nodes whose loss this node has handled to the end.</summary>
+    internal int LossesHandled => Volatile.Read(ref _lossesHandled);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -55,5 +59,6 @@ internal sealed class ClusterWatch(IClusterMembershipService membership, Cluster
         {
             logger.LogError(e, "The loss of node {Node} was not fully handled", node);
         }
+        Interlocked.Increment(ref _lossesHandled);
     }
 }

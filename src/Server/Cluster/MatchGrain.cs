@@ -19,7 +19,7 @@ namespace Server.Cluster;
 /// </summary>
 [GrainDirectory(GrainDirectoryName = ClusterHosting.DirectoryName)]
 internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, LocalMatches local,
-    ILocalSiloDetails silo, ILogger<MatchGrain> logger) : Grain, IMatchGrain
+    ILocalSiloDetails silo, IClusterMembershipService membership, ILogger<MatchGrain> logger) : Grain, IMatchGrain
 {
     private readonly bool[] _left = new bool[Seats.Count];
     private readonly bool[] _nodeLost = new bool[Seats.Count];
@@ -83,6 +83,16 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
             new GrainTimerCreationOptions(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan) { KeepAlive = true });
         Flush();
         Schedule();
+        // A node lost while this match was being handed out was announced before the match was here to hear it:
+        // its people's seats go to computer players now, as they would have then.
+        for (int p = 0; p < Seats.Count; p++)
+        {
+            if (_seats[p] is { Link: not null, Node: { } node } && membership.CurrentSnapshot.GetSiloStatus(node) == SiloStatus.Dead)
+            {
+                _nodeLost[p] = true;
+                SeatLost(p, nodeLost: true);
+            }
+        }
         return Task.FromResult(true);
     }
 

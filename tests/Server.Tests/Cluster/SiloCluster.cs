@@ -24,6 +24,8 @@ internal sealed class SiloCluster : IAsyncDisposable
     private static Database? s_database;
     private static Action<MatchServerOptions>? s_change;
     private static int s_failedStarts;
+    private static TaskCompletionSource? s_startsHeld;
+    private static TaskCompletionSource<SiloAddress>? s_heldOn;
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
 
     private readonly string _directory;
@@ -47,6 +49,8 @@ internal sealed class SiloCluster : IAsyncDisposable
         await OneAtATime.WaitAsync();
         s_change = change;
         s_failedStarts = 0;
+        s_startsHeld = null;
+        s_heldOn = null;
         string directory = Directory.CreateTempSubdirectory("hokm-silos-").FullName;
         var options = new ServerOptions { DataDirectory = directory };
         var database = Database.Open(DatabaseKind.Sqlite, options.ResolvedConnectionString());
@@ -64,6 +68,19 @@ internal sealed class SiloCluster : IAsyncDisposable
 
     /// <summary>The next <paramref name="count"/> calls that start a match fail, as a call to a node just lost does.</summary>
     public void FailMatchStarts(int count) => Volatile.Write(ref s_failedStarts, count);
+
+    /// <summary>
+    /// Calls that start a match wait, before they are sent, until <see cref="ReleaseMatchStarts"/>; answers the
+    /// node of the gathering that makes the first one.
+    /// </summary>
+    public Task<SiloAddress> HoldMatchStarts()
+    {
+        s_heldOn = new TaskCompletionSource<SiloAddress>(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_startsHeld = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        return s_heldOn.Task;
+    }
+
+    public void ReleaseMatchStarts() => s_startsHeld?.TrySetResult();
 
     public MatchServer ServerOf(SiloHandle silo) => Services(silo).GetRequiredService<MatchServer>();
 
@@ -130,8 +147,21 @@ internal sealed class SiloCluster : IAsyncDisposable
             ClusterHosting.AddDirectory(silo);
             silo.AddIncomingGrainCallFilter(async call =>
             {
-                if (call.InterfaceMethod?.Name == nameof(IMatchGrain.Start) && Interlocked.Decrement(ref s_failedStarts) >= 0)
-                    throw new SiloUnavailableException("the test cluster refuses this start");
+                if (call.InterfaceMethod?.Name == nameof(IMatchGrain.Start))
+                {
+                    if (Interlocked.Decrement(ref s_failedStarts) >= 0)
+                        throw new SiloUnavailableException("the test cluster refuses this start");
+                }
+                await call.Invoke();
+            });
+            // Held before it leaves the gathering's node: the match is placed and activated only once released.
+            silo.AddOutgoingGrainCallFilter(async call =>
+            {
+                if (call.InterfaceMethod?.Name == nameof(IMatchGrain.Start) && s_startsHeld is { } held)
+                {
+                    s_heldOn?.TrySetResult(call.SourceContext!.Address.SiloAddress!);
+                    await held.Task;
+                }
                 await call.Invoke();
             });
             var services = silo.Services;

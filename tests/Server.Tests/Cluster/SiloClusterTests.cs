@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Orleans.Runtime;
 using Orleans.TestingHost;
 using Server.Cluster;
@@ -60,6 +61,38 @@ public sealed class SiloClusterTests
         Assert.Equal([0, 1, 2, 3], players.Select(p => p.Me).Order());
         await Task.WhenAll(players.Select(p => p.PlayAsync()));
         Assert.Single(players.Select(p => p.WinnerTeam).Distinct());
+    }
+
+    [Fact]
+    public async Task A_seat_whose_node_was_lost_while_its_match_was_being_started_goes_to_a_computer_player_at_once()
+    {
+        await using var nodes = await SiloCluster.StartAsync(silos: 3);
+        var silos = nodes.Cluster.Silos.ToArray();
+        var held = nodes.HoldMatchStarts();
+        var seats = new[] { silos[0], silos[1], silos[0], silos[2] };
+        var players = new List<TestPlayer>();
+        for (int i = 0; i < seats.Length; i++)
+        {
+            var player = await nodes.PlayerAsync(seats[i], $"بازیکن {i}");
+            await player.JoinAsync();
+            players.Add(player);
+        }
+        // The gathering hands the four to a match; before the match exists, a node with one player and not the
+        // gathering's is lost, and every node has handled the loss (nothing there for a match that is not yet).
+        var gatheringAddress = await held;
+        var victim = silos[1].SiloAddress.Equals(gatheringAddress) ? silos[2] : silos[1];
+        await nodes.Cluster.KillSiloAsync(victim);
+        var alive = nodes.Cluster.Silos.Where(s => s.IsActive).ToList();
+        var watches = alive.Select(s => nodes.Services(s).GetServices<IHostedService>().OfType<ClusterWatch>().Single()).ToList();
+        await TestOptions.EventuallyAsync(() => watches.All(w => w.LossesHandled == 1), "the lost node handled everywhere");
+        nodes.ReleaseMatchStarts();
+
+        var survivors = players.Where((_, i) => seats[i] != victim).ToList();
+        await Task.WhenAll(survivors.Select(p => p.WaitForStartAsync()));
+        // Without the takeover the lost seat's turns would each wait for the turn time-out (30 s).
+        await Task.WhenAll(survivors.Select(p => p.PlayAsync()));
+        Assert.Single(survivors.Select(p => p.WinnerTeam).Distinct());
+        Assert.Equal(1, alive.Sum(s => nodes.ServerOf(s).Stats.BotTakeovers));
     }
 
     [Fact]
