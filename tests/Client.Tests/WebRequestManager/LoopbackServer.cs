@@ -143,6 +143,8 @@ public sealed class LoopbackServer : IDisposable
     {
         _stopping.TrySetResult();
         try { _listener.Stop(); } catch (ObjectDisposedException) { }
-        _listener.Close();
+        // The managed listener looks its port up again on Close after Stop and may bind it anew: when a parallel
+        // test has taken the port meanwhile, that throws "Address already in use". The server is stopped already.
+        try { _listener.Close(); } catch (HttpListenerException) { }
     }
 }
