@@ -7,9 +7,11 @@ namespace Engine.MonoGame;
 /// Text measured by the renderer's own pipeline: the bidi runs it draws in, and the shaped glyphs' advances, so a
 /// text field's caret stands where the letters are drawn. Until the fonts are loaded it measures roughly.
 /// </summary>
-internal sealed class RasterizerTextMeasurer(Task<TextRasterizer?> text) : ITextMeasurer
+public sealed class RasterizerTextMeasurer(Task<TextRasterizer?> text) : ITextMeasurer
 {
     private readonly SimpleTextMeasurer _rough = new();
+
+    public bool Ready => text.IsCompleted;
 
     public IReadOnlyList<TextCell> Cells(string value, float fontSize, bool bold)
     {

@@ -3,6 +3,7 @@ using Client.UI;
 using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
+using Engine.UI;
 using Game.Card;
 using Game.Hokm;
 using Game.Icon;
@@ -19,6 +20,7 @@ public sealed class OfflineGameScene(GameContent content) : IScene
 {
     public const string SceneName = "OfflineGame";
     public static readonly Vector2 AvatarSize = new(86, 86);
+    public static readonly Vector2 NamePlateSize = new(120, 30);
 
     public string Name => SceneName;
 
@@ -125,9 +127,11 @@ public sealed class OfflineGameScene(GameContent content) : IScene
         avatar.image = Templates.Picture(node, null, Vector2.Zero, AvatarSize - new Vector2(8), "Picture");
         var frame = Templates.Box(node, "Frame", Vector2.Zero, AvatarSize);
         avatar.border = frame.AddComponent(new Image { Color = Color.Transparent, CornerRadius = AvatarSize.X / 2f, Outline = Theme.Gold, OutlineWidth = 4f });
-        var label = Templates.Box(node, "Name", new Vector2(0, -AvatarSize.Y / 2f - 14f), new Vector2(120, 30));
-        label.AddComponent(new Image { Color = Theme.Dim, CornerRadius = 15f });
-        avatar.text = Templates.Label(label, "", new Vector2(0, 1), new Vector2(116, 30), Theme.SmallSize - 2f, bold: true);
+        var label = Templates.Box(node, "Name", new Vector2(0, -AvatarSize.Y / 2f - 14f), NamePlateSize);
+        label.AddComponent(new Image { Color = Theme.Dim, CornerRadius = NamePlateSize.Y / 2f });
+        // A long name shrinks, then loses its end to an ellipsis, inside the plate's straight middle.
+        avatar.text = Templates.Label(label, "", new Vector2(0, 1), new Vector2(NamePlateSize.X - 14f, NamePlateSize.Y), Theme.SmallSize - 2f, bold: true);
+        avatar.nameFit = avatar.text.Node.AddComponent(new FitToWidth(avatar.text) { MinScale = 0.7f });
         return avatar;
     }
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Engine.MonoGame;
+using Engine.MonoGame.Text;
 using Engine.Nodes;
+using Engine.UI;
+using Game.Table;
 using Game.Card;
 using Game.Icon;
 
@@ -116,5 +120,91 @@ public class TableLayoutTests
         Assert.True(c[0].Y < middle.Y && c[1].X > middle.X && c[2].Y > middle.Y && c[3].X < middle.X);
         Assert.InRange(Vector3.Distance(c[0], middle), 40, 140);
         Assert.InRange(Vector3.Distance(c[1], middle), 40, 180);
+    }
+
+    /// <summary>Names of every kind a seat may carry: short, a guest's, very long Persian, long Latin, digits alone.</summary>
+    public static readonly string[] PlateNames =
+        { "علی", "مهمان 48660", "محمدحسین عبدالرحیم‌زاده اصفهانیان", "Maximilian Alexander Wolfgang", "123456789012345678901234" };
+
+    private static readonly Lazy<TextRasterizer> Fonts = new(() =>
+    {
+        var fonts = Path.Combine(Engine.Assets.AssetStore.FindRoot(), "fonts");
+        return new TextRasterizer(Path.Combine(fonts, "Vazirmatn-Regular.ttf"), Path.Combine(fonts, "Vazirmatn-Bold.ttf"));
+    });
+
+    /// <summary>The line's width as the renderer lays it out in a window that shows the canvas at <paramref name="scale"/>, in canvas pixels.</summary>
+    private static float DrawnWidth(Text text, float scale) =>
+        Fonts.Value.Layout(text.Value, new TextStyle(text.FontSize * scale, text.Bold, Align: Engine.MonoGame.Text.TextAlign.Left)).Width / scale;
+
+    [Theory]
+    [InlineData("OfflineGame")]
+    [InlineData("onlineMatch")]
+    [InlineData("SevenKhabis")]
+    public async Task Every_name_fits_its_plate_shrunk_no_further_than_the_floor_and_cut_at_the_end_it_reads_to(string scene)
+    {
+        await using var server = scene == "onlineMatch" ? await Online.OnlineServer.StartAsync(botWait: TimeSpan.FromMilliseconds(200)) : null;
+        using var client = server == null ? null : new Online.OnlineClient(server.BaseUrl, await server.GuestAsync("device-plates-1"), "میز", icon: 1);
+        using var own = client == null ? new Harness() : null;
+        var h = client?.H ?? own!;
+        var measurer = new RasterizerTextMeasurer(Task.FromResult<TextRasterizer?>(Fonts.Value));
+        h.Runtime.TextInput.Measurer = measurer;
+        if (client != null)
+        {
+            client.OpenLobby();
+            client.Pump(() => client.LobbyReady, what: "the connection and the profile");
+            client.PressPlay();
+            client.Pump(() => client.Scene == scene, what: "the match scene");
+        }
+        else h.Load(scene);
+        // The seats take their own names as the table starts; the test's names come after.
+        h.Advance(1.0);
+        var avatars = Enumerable.Range(0, 4).Select(s => h.Find($"Avatar{s}").GetComponent<Avatar>()!).ToArray();
+        var normal = avatars[0].nameFit!.NormalSize;
+        Assert.All(avatars, a => Assert.Equal(normal, a.nameFit!.NormalSize));
+        var faults = new List<string>();
+        foreach (var name in PlateNames)
+        {
+            foreach (var avatar in avatars) avatar.Name = name;
+            h.Runtime.Tick(1f / 60f);
+            for (var seat = 0; seat < 4; seat++)
+            {
+                var avatar = avatars[seat];
+                var text = avatar.text;
+                var plate = avatar.Node.Find("Name")!;
+                var where = $"{scene} seat {seat} '{name}' drawn as '{text.Value}' at {text.FontSize}";
+                if (h.Get<SeatNames>().Of(seat) != name) faults.Add($"{where}: the table calls the seat '{h.Get<SeatNames>().Of(seat)}'");
+                if (text.Node.RectSize.X > plate.RectSize.X) faults.Add($"{where}: the text's box is wider than its plate");
+                // 1280×720 shows the canvas at its own size, 960×540 at three quarters.
+                foreach (var scale in new[] { 1f, 0.75f })
+                    if (DrawnWidth(text, scale) > text.Node.RectSize.X)
+                        faults.Add($"{where}: {DrawnWidth(text, scale):0.0} wide at scale {scale} in {text.Node.RectSize.X}");
+                if (text.FontSize < normal * 0.7f - 0.01f) faults.Add($"{where}: below the floor");
+                if (!text.Value.Contains(TextFit.Ellipsis))
+                {
+                    if (text.Value != name) faults.Add($"{where}: changed without a cut");
+                    continue;
+                }
+                if (text.FontSize > normal * 0.7f + 0.01f) faults.Add($"{where}: cut before it was shrunk to the floor");
+                var head = text.Value.Replace(TextFit.Ellipsis, "");
+                if (head.Length < 3 || !name.StartsWith(head, StringComparison.Ordinal)) faults.Add($"{where}: its start is not shown");
+                // The ellipsis stands where the reading stops: the left end for Persian, the right end for Latin and digits.
+                var cells = measurer.Cells(text.Value, text.FontSize, text.Bold);
+                var dot = cells.Single(c => text.Value.Substring(c.Start, c.Length) == TextFit.Ellipsis);
+                var atRight = dot.Right >= cells.Max(c => c.Right) - 0.01f;
+                var atLeft = dot.Left <= 0.01f;
+                if (TextFit.ReadsLeftToRight(name) ? !atRight : !atLeft) faults.Add($"{where}: the ellipsis is at the wrong end");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The short name and the guest's name are shown whole at the normal size; the three long ones are cut.
+        Assert.Equal(("علی", normal), (Fitted(avatars[2], "علی").Value, Fitted(avatars[2], "علی").FontSize));
+        Assert.Contains(TextFit.Ellipsis, Fitted(avatars[2], PlateNames[2]).Value);
+        Assert.Empty(h.Errors);
+
+        (string Value, float FontSize) Fitted(Avatar avatar, string name)
+        {
+            avatar.Name = name;
+            return (avatar.text.Value, avatar.text.FontSize);
+        }
     }
 }

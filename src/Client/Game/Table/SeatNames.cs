@@ -11,7 +11,7 @@ public sealed class SeatNames
     /// <summary>Index = seat.</summary>
     public Avatar[] avatars = Array.Empty<Avatar>();
 
-    public string Of(int seat) => seat >= 0 && seat < avatars.Length && avatars[seat].text.Value.Length > 0 ? avatars[seat].text.Value : $"{seat + 1}";
+    public string Of(int seat) => seat >= 0 && seat < avatars.Length && avatars[seat].Name.Length > 0 ? avatars[seat].Name : $"{seat + 1}";
 
     public static string Team(int team) => team == 0 ? Us : Them;
 }
