@@ -22,12 +22,7 @@ internal static class ClusterLoadHost
 {
     public static async Task<int> RunAsync(Args args)
     {
-        // The driver holds standard input open; when it ends, so does this node.
-        _ = Task.Run(() =>
-        {
-            Console.In.ReadToEnd();
-            Environment.Exit(0);
-        });
+        ParentWatch.EndWithParent(0);
         var database = Database.Open(DatabaseKind.Postgres, args.Postgres);
         ClusterSchema.Apply(database);
         SqlGrainDirectory.EnsureTable(database);

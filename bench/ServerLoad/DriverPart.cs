@@ -11,12 +11,7 @@ internal static class DriverPart
 {
     public static async Task<int> RunAsync(Args args)
     {
-        // The coordinating process holds standard input open; without it this one has no purpose.
-        _ = Task.Run(() =>
-        {
-            Console.In.ReadToEnd();
-            Environment.Exit(2);
-        });
+        ParentWatch.EndWithParent(2);
         using var run = Run.Open(args, args.Shared);
         var servers = args.Server.Split(',').Select(IPEndPoint.Parse).ToArray();
         run.Schedulers = Enumerable.Range(0, args.Senders).Select(_ => new Scheduler()).ToArray();
