@@ -126,7 +126,7 @@ public class TableLayoutTests
     public static readonly string[] PlateNames =
         { "علی", "مهمان 48660", "محمدحسین عبدالرحیم‌زاده اصفهانیان", "Maximilian Alexander Wolfgang", "123456789012345678901234" };
 
-    private static readonly Lazy<TextRasterizer> Fonts = new(() =>
+    public static readonly Lazy<TextRasterizer> Fonts = new(() =>
     {
         var fonts = Path.Combine(Engine.Assets.AssetStore.FindRoot(), "fonts");
         return new TextRasterizer(Path.Combine(fonts, "Vazirmatn-Regular.ttf"), Path.Combine(fonts, "Vazirmatn-Bold.ttf"));
@@ -135,6 +135,33 @@ public class TableLayoutTests
     /// <summary>The line's width as the renderer lays it out in a window that shows the canvas at <paramref name="scale"/>, in canvas pixels.</summary>
     private static float DrawnWidth(Text text, float scale) =>
         Fonts.Value.Layout(text.Value, new TextStyle(text.FontSize * scale, text.Bold, Align: Engine.MonoGame.Text.TextAlign.Left)).Width / scale;
+
+    /// <summary>
+    /// Faults of a name fitted to its text's box: wider than the box as drawn at either window scale, under the
+    /// floor, changed without a cut, cut before the floor, its start not shown, the ellipsis at the wrong end.
+    /// </summary>
+    internal static void CheckFit(string where, string name, Text text, float normal, RasterizerTextMeasurer measurer, List<string> faults)
+    {
+        // 1280×720 shows the canvas at its own size, 960×540 at three quarters.
+        foreach (var scale in new[] { 1f, 0.75f })
+            if (DrawnWidth(text, scale) > text.Node.RectSize.X)
+                faults.Add($"{where}: {DrawnWidth(text, scale):0.0} wide at scale {scale} in {text.Node.RectSize.X}");
+        if (text.FontSize < normal * 0.7f - 0.01f) faults.Add($"{where}: below the floor");
+        if (!text.Value.Contains(TextFit.Ellipsis))
+        {
+            if (text.Value != name) faults.Add($"{where}: changed without a cut");
+            return;
+        }
+        if (text.FontSize > normal * 0.7f + 0.01f) faults.Add($"{where}: cut before it was shrunk to the floor");
+        var head = text.Value.Replace(TextFit.Ellipsis, "");
+        if (head.Length < 3 || !name.StartsWith(head, StringComparison.Ordinal)) faults.Add($"{where}: its start is not shown");
+        // The ellipsis stands where the reading stops: the left end for Persian, the right end for Latin and digits.
+        var cells = measurer.Cells(text.Value, text.FontSize, text.Bold);
+        var dot = cells.Single(c => text.Value.Substring(c.Start, c.Length) == TextFit.Ellipsis);
+        var atRight = dot.Right >= cells.Max(c => c.Right) - 0.01f;
+        var atLeft = dot.Left <= 0.01f;
+        if (TextFit.ReadsLeftToRight(name) ? !atRight : !atLeft) faults.Add($"{where}: the ellipsis is at the wrong end");
+    }
 
     [Theory]
     [InlineData("OfflineGame")]
@@ -174,25 +201,7 @@ public class TableLayoutTests
                 var where = $"{scene} seat {seat} '{name}' drawn as '{text.Value}' at {text.FontSize}";
                 if (h.Get<SeatNames>().Of(seat) != name) faults.Add($"{where}: the table calls the seat '{h.Get<SeatNames>().Of(seat)}'");
                 if (text.Node.RectSize.X > plate.RectSize.X) faults.Add($"{where}: the text's box is wider than its plate");
-                // 1280×720 shows the canvas at its own size, 960×540 at three quarters.
-                foreach (var scale in new[] { 1f, 0.75f })
-                    if (DrawnWidth(text, scale) > text.Node.RectSize.X)
-                        faults.Add($"{where}: {DrawnWidth(text, scale):0.0} wide at scale {scale} in {text.Node.RectSize.X}");
-                if (text.FontSize < normal * 0.7f - 0.01f) faults.Add($"{where}: below the floor");
-                if (!text.Value.Contains(TextFit.Ellipsis))
-                {
-                    if (text.Value != name) faults.Add($"{where}: changed without a cut");
-                    continue;
-                }
-                if (text.FontSize > normal * 0.7f + 0.01f) faults.Add($"{where}: cut before it was shrunk to the floor");
-                var head = text.Value.Replace(TextFit.Ellipsis, "");
-                if (head.Length < 3 || !name.StartsWith(head, StringComparison.Ordinal)) faults.Add($"{where}: its start is not shown");
-                // The ellipsis stands where the reading stops: the left end for Persian, the right end for Latin and digits.
-                var cells = measurer.Cells(text.Value, text.FontSize, text.Bold);
-                var dot = cells.Single(c => text.Value.Substring(c.Start, c.Length) == TextFit.Ellipsis);
-                var atRight = dot.Right >= cells.Max(c => c.Right) - 0.01f;
-                var atLeft = dot.Left <= 0.01f;
-                if (TextFit.ReadsLeftToRight(name) ? !atRight : !atLeft) faults.Add($"{where}: the ellipsis is at the wrong end");
+                CheckFit(where, name, text, normal, measurer, faults);
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));

@@ -4,6 +4,7 @@ using Client.UI;
 using Engine;
 using Engine.Nodes;
 using Engine.Scenes;
+using Engine.UI;
 
 namespace OnlineGame.MatchMaking;
 
@@ -12,6 +13,8 @@ public sealed class Factory(IInstantiator instantiator, GameContent content)
 {
     public const int Slots = 4;
     public static readonly Vector2 SlotSize = new(96, 96);
+    /// <summary>The width a slot's name may take: the slot's 150 less 7 each side.</summary>
+    public const float NameWidth = 136f;
 
     public Modal? Open => _open is { IsDestroyed: false } open ? open : null;
     private Modal? _open;
@@ -32,8 +35,10 @@ public sealed class Factory(IInstantiator instantiator, GameContent content)
             slot.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 20f });
             var picture = Templates.Picture(slot, content.Ui("online"), new Vector2(0, 22), SlotSize, "Avatar");
             picture.PreserveAspect = true;
-            var name = Templates.Label(slot, "؟", new Vector2(0, -60), new Vector2(144, 40), Theme.SmallSize, bold: true, name: "Name");
-            icons[i] = new CharacterIcon { text = name, avatar = picture };
+            // A long name shrinks, then loses its end to an ellipsis, clear of the slot's rounded sides.
+            var name = Templates.Label(slot, "؟", new Vector2(0, -60), new Vector2(NameWidth, 40), Theme.SmallSize, bold: true, name: "Name");
+            var fit = name.Node.AddComponent(new FitToWidth(name));
+            icons[i] = new CharacterIcon { text = name, nameFit = fit, avatar = picture };
         }
         modal.avatars = icons;
         root.AddComponent(modal);

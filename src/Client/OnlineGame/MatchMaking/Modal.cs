@@ -54,7 +54,7 @@ public sealed class Modal : Component
         for (var i = 0; i < list.playerDatas.Count && i < avatars.Length; i++)
         {
             var player = list.playerDatas[i];
-            avatars[i].text.Value = player.name;
+            avatars[i].Name = player.name;
             avatars[i].avatar.Sprite = GameContent.ItemAt(itemListData, player.icon).image;
         }
     }
