@@ -13,6 +13,9 @@ public sealed class FitToWidth(Text text) : Component
     private string _value = text.Value;
     private (string Value, float Width, ITextMeasurer? Measurer, bool Ready) _fitted;
 
+    /// <summary>Width kept free at the box's end.</summary>
+    public const float Slack = 1f;
+
     public Text Text => text;
 
     /// <summary>The size the text draws at when it fits.</summary>
@@ -48,6 +51,7 @@ public sealed class FitToWidth(Text text) : Component
             (text.Value, text.FontSize) = (_value, _normalSize);
             return;
         }
-        (text.Value, text.FontSize) = TextFit.Fit(measurer, _value, _normalSize, text.Bold, text.Node.RectSize.X, _normalSize * MinScale);
+        // A pixel to spare: a window drawing the canvas smaller rounds the glyphs' advances its own way.
+        (text.Value, text.FontSize) = TextFit.Fit(measurer, _value, _normalSize, text.Bold, text.Node.RectSize.X - Slack, _normalSize * MinScale);
     }
 }

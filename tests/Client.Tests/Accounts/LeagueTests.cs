@@ -70,6 +70,49 @@ public sealed class LeagueTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Every_name_fits_its_row_shrunk_no_further_than_the_floor_and_cut_at_the_end_it_reads_to()
+    {
+        // The names a seat may carry, the long Persian one as long as the server keeps (32 units).
+        var names = Table.TableLayoutTests.PlateNames.Select(n => n.Length > 32 ? n[..32] : n).ToArray();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var session = await _server.Host.Accounts.CreateGuestAsync($"device-{i:D2}");
+            await _server.Host.Accounts.ChangeNameAsync(session.Id, names[i]);
+            for (var w = 0; w < names.Length - i; w++) _server.Host.Accounts.RecordMatchResult(session.Id, won: true);
+        }
+        using var bed = Guest(_server.BaseUrl);
+        var measurer = new Engine.MonoGame.RasterizerTextMeasurer(Task.FromResult<Engine.MonoGame.Text.TextRasterizer?>(Table.TableLayoutTests.Fonts.Value));
+        bed.Harness.Runtime.TextInput.Measurer = measurer;
+        bed.Harness.Tap(bed.Find("LeagueButton"));
+        var cups = bed.Find("CupTable");
+        bed.RunUntil(() => Rows(cups).Count == names.Length + 1, "the cup table");
+        bed.Harness.Advance(1.2);
+
+        var rows = Rows(cups);
+        var normal = rows[0].nameFit.NormalSize;
+        // Unfitted, the long name would run out of its row's name box.
+        Assert.True(Engine.UI.TextFit.Width(measurer, names[2], normal, bold: false) > rows[2].nameText.Node.RectSize.X);
+        var faults = new List<string>();
+        for (var i = 0; i < names.Length; i++)
+        {
+            var text = rows[i].nameText;
+            var where = $"row {i} '{names[i]}' drawn as '{text.Value}' at {text.FontSize}";
+            if (rows[i].nameFit.Value != names[i]) faults.Add($"{where}: the row holds '{rows[i].nameFit.Value}'");
+            // Clear of the avatar on its right and of the cups on its left.
+            var box = Table.ScreenQuad.Of(text.Node);
+            foreach (var neighbour in new[] { rows[i].image.Node, rows[i].cup.Node })
+                if (box.Meets(Table.ScreenQuad.Of(neighbour))) faults.Add($"{where}: its box meets {neighbour.Name}");
+            Table.TableLayoutTests.CheckFit(where, names[i], text, normal, measurer, faults);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal((names[1], normal), (rows[1].nameText.Value, rows[1].nameText.FontSize));
+        // The row is wide enough for the long Persian name once shrunk.
+        Assert.Equal(names[2], rows[2].nameText.Value);
+        Assert.True(rows[2].nameText.FontSize < normal);
+        Assert.Empty(bed.Harness.Errors);
+    }
+
+    [Fact]
     public async Task The_match_table_reloads_each_time_it_is_shown_and_keeps_one_set_of_rows()
     {
         await Players(2, 1);

@@ -36,6 +36,46 @@ public sealed class ProfileTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Every_name_fits_the_card_shrunk_no_further_than_the_floor_and_cut_at_the_end_it_reads_to()
+    {
+        using var bed = Guest();
+        var measurer = new Engine.MonoGame.RasterizerTextMeasurer(Task.FromResult<Engine.MonoGame.Text.TextRasterizer?>(Table.TableLayoutTests.Fonts.Value));
+        bed.Harness.Runtime.TextInput.Measurer = measurer;
+        var text = bed.Component<Text>("Name");
+        var fit = bed.Harness.SceneServices.GetRequiredService<GetCupAndHealth.CupAndHealthData>().nameFit;
+        Assert.Same(text, fit.Text);
+        var normal = fit.NormalSize;
+        // The longest name the server keeps (32 units), changed through the panel.
+        var longest = Table.TableLayoutTests.PlateNames[2][..32];
+        Assert.True(Engine.UI.TextFit.Width(measurer, longest, normal, bold: true) > text.Node.RectSize.X);
+        Rename(bed, longest);
+        bed.RunUntil(() => bed.NameChanges.Count == 1, "the change");
+        bed.Harness.Advance(0.1);
+        var faults = new List<string>();
+        Check(longest);
+        // The others as the panel announces them.
+        var signals = bed.Harness.SceneServices.GetRequiredService<Engine.Scenes.SignalBus>();
+        foreach (var name in Table.TableLayoutTests.PlateNames)
+        {
+            signals.Fire(new OnlineMenuEvents.NameChange(name));
+            bed.Harness.Runtime.Tick(1f / 60f);
+            Check(name);
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The guest's name still fits whole at the normal size.
+        signals.Fire(new OnlineMenuEvents.NameChange("مهمان 48660"));
+        Assert.Equal(("مهمان 48660", normal), (text.Value, text.FontSize));
+        Assert.Empty(bed.Harness.Errors);
+
+        void Check(string name)
+        {
+            var where = $"'{name}' drawn as '{text.Value}' at {text.FontSize}";
+            if (fit.Value != name) faults.Add($"{where}: the card holds '{fit.Value}'");
+            Table.TableLayoutTests.CheckFit(where, name, text, normal, measurer, faults);
+        }
+    }
+
+    [Fact]
     public async Task Two_name_changes_are_free_the_third_waits_for_a_watched_video()
     {
         using var bed = Guest();

@@ -4,6 +4,7 @@ using Client;
 using Client.UI;
 using Engine;
 using Engine.Nodes;
+using Engine.UI;
 
 namespace OnlineGame.League;
 
@@ -18,7 +19,9 @@ public sealed class Item : Component
     public short _cup;
 
     public Text numberText = null!;
+    /// <summary>The name as drawn, fitted to its box by <see cref="nameFit"/>.</summary>
     public Text nameText = null!;
+    public FitToWidth nameFit = null!;
     public Text cup = null!;
     public Image image = null!;
     public Image cupIcon = null!;
@@ -29,7 +32,7 @@ public sealed class Item : Component
     protected override void Start()
     {
         numberText.Value = (_number + 1).ToString(CultureInfo.InvariantCulture);
-        nameText.Value = _name;
+        nameFit.Value = _name;
         image.Sprite = _sprite;
         cup.Value = _cup.ToString(CultureInfo.InvariantCulture);
         SetCupIcon(_number);
@@ -73,6 +76,8 @@ public sealed class Item : Component
                 nameText = Templates.Label(row, "", new Vector2(30, 2), new Vector2(360, 56), Theme.BodySize, align: TextAlign.Right, name: "Name"),
                 cup = Templates.Label(row, "", new Vector2(-300, 2), new Vector2(120, 56), Theme.BodySize, bold: true, color: Theme.Gold, name: "Cups"),
             };
+            // A long name shrinks, then loses its end to an ellipsis, clear of the cups.
+            item.nameFit = item.nameText.Node.AddComponent(new FitToWidth(item.nameText));
             item.cupIcon.PreserveAspect = true;
             item.image.PreserveAspect = true;
             Templates.Picture(row, content.Ui("trophy"), new Vector2(-370, 0), new Vector2(32, 32), "CupsIcon").PreserveAspect = true;

@@ -5,6 +5,7 @@ using Client;
 using Client.UI;
 using Engine;
 using Engine.Nodes;
+using Engine.UI;
 using Engine.Scenes;
 using Engine.Services;
 using OnlineGame.Login;
@@ -37,7 +38,9 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
     {
         public Text cup = null!;
         public Text health = null!;
+        /// <summary>The name as drawn, fitted to the card by <see cref="nameFit"/>.</summary>
         public Text name = null!;
+        public FitToWidth nameFit = null!;
         public Node canvas = null!;
 
         /// <summary>
@@ -61,6 +64,8 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
             this.cup = cup;
             this.health = health;
             this.name = name;
+            // A long name shrinks, then loses its end to an ellipsis, clear of the avatar.
+            nameFit = name.Node.AddComponent(new FitToWidth(name));
             this.canvas = canvas;
             return card;
         }
@@ -99,7 +104,7 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
     /// <summary>Shows a new name until the next profile reply.</summary>
     public void ChangeName(OnlineMenuEvents.NameChange obj)
     {
-        if (!data.name.IsDestroyed) data.name.Value = obj.newName;
+        if (!data.name.IsDestroyed) data.nameFit.Value = obj.newName;
     }
 
     /// <summary>Redraws the views from <paramref name="getDataModel"/> and keeps its cups and name.</summary>
@@ -112,7 +117,7 @@ public sealed class GetCupAndHealth(SignalBus signalBus, ToastFactory toast, Get
             prefs.SetInt(PrefKeys.Cup, getDataModel.cup);
             prefs.SetString(PrefKeys.Username, getDataModel.username);
         }
-        data.name.Value = getDataModel.username;
+        data.nameFit.Value = getDataModel.username;
     }
 
     public void SetData(GetDataModel model)
