@@ -43,8 +43,9 @@ public class FitToWidthTests
         var fit = node.AddComponent(new FitToWidth(text));
         const string name = "مهمان 48660";
         fit.Value = name;
-        var rough = TextFit.Fit(new SimpleTextMeasurer(), name, 20f, true, 106f, 14f);
-        var real = TextFit.Fit(_measurer, name, 20f, true, 106f, 14f);
+        // The component keeps its slack free at the box's end.
+        var rough = TextFit.Fit(new SimpleTextMeasurer(), name, 20f, true, 106f - FitToWidth.Slack, 14f);
+        var real = TextFit.Fit(_measurer, name, 20f, true, 106f - FitToWidth.Slack, 14f);
         Assert.NotEqual(rough, real);
         Assert.Equal(rough, (text.Value, text.FontSize));
 
