@@ -22,7 +22,7 @@ internal static class ClusterLoadHost
 {
     public static async Task<int> RunAsync(Args args)
     {
-        ParentWatch.EndWithParent(0);
+        Child.EndWithParent(0);
         var database = Database.Open(DatabaseKind.Postgres, args.Postgres);
         ClusterSchema.Apply(database);
         SqlGrainDirectory.EnsureTable(database);

@@ -34,7 +34,7 @@ internal static class Driver
                               $"from {parts} driver process{(parts == 1 ? "" : "es")}");
             var connectWatch = Stopwatch.StartNew();
             for (int part = 0; part < parts; part++)
-                workers.Add(StartPart(args, run.Path, part, parts));
+                workers.Add(Child.Start(args.ForPart(run.Path, part, parts), server: false));
             while (run.Ready < parts)
             {
                 if (workers.FirstOrDefault(w => w.HasExited) is { } failed)
@@ -125,21 +125,6 @@ internal static class Driver
             }
             File.Delete(run.Path);
         }
-    }
-
-    private static Process StartPart(Args args, string shared, int part, int parts)
-    {
-        // Standard input stays open while this process lives: a driver process ends when it closes.
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardInput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(Args).Assembly.Location);
-        foreach (string arg in args.ForPart(shared, part, parts))
-            start.ArgumentList.Add(arg);
-        // The clients complete their socket operations on the epoll thread, so an echo is timed when it arrives,
-        // not when a pool thread gets round to it (read at start-up, hence set here).
-        if (Environment.GetEnvironmentVariable("HOKM_LOAD_POOL_COMPLETIONS") != "1")
-            start.Environment["DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS"] = "1";
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start a driver process");
     }
 
     private static async Task<double> FirstRssAsync(HostStats stats)

@@ -11,7 +11,7 @@ internal static class DriverPart
 {
     public static async Task<int> RunAsync(Args args)
     {
-        ParentWatch.EndWithParent(2);
+        Child.EndWithParent(2);
         using var run = Run.Open(args, args.Shared);
         var servers = args.Server.Split(',').Select(IPEndPoint.Parse).ToArray();
         run.Schedulers = Enumerable.Range(0, args.Senders).Select(_ => new Scheduler()).ToArray();

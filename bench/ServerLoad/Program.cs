@@ -12,8 +12,6 @@ using ServerLoad;
 //   clusterhost is one such node;
 //   drivepart is one driver process: the clients are spread over --drivers of them (by default one per
 //         15,000 clients), started by the process that prints the figures.
-// The servers are started without the driver's inline socket completions: they run as the real server does.
-const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 var options = Args.Parse(args);
 switch (options.Mode)
 {
@@ -42,20 +40,12 @@ static async Task<int> RunClusterAsync(Args options)
         for (int k = 0; k < options.Nodes; k++)
         {
             string cores = $"{k * options.NodeCores}-{(k + 1) * options.NodeCores - 1}";
-            var host = StartHost(cores, "clusterhost", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture),
-                "--postgres", options.Postgres, "--cluster-id", clusterId, "--silo-port", (21111 + k).ToString(CultureInfo.InvariantCulture));
+            var host = Child.Start(["clusterhost", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture),
+                "--postgres", options.Postgres, "--cluster-id", clusterId, "--silo-port", (21111 + k).ToString(CultureInfo.InvariantCulture)], cores);
             hosts.Add(host);
-            string? first = await host.StandardOutput.ReadLineAsync();
-            if (first is null || !first.StartsWith("listening ", StringComparison.Ordinal))
-                throw new InvalidOperationException($"node {k} said: {first}");
-            addresses.Add(first["listening ".Length..]);
             var nodeStats = new HostStats();
             stats.Add(nodeStats);
-            _ = Task.Run(async () =>
-            {
-                while (await host.StandardOutput.ReadLineAsync() is { } line)
-                    nodeStats.Update(line);
-            });
+            addresses.Add(await Child.ListeningAsync(host, nodeStats, $"node {k}"));
         }
         var joined = Stopwatch.StartNew();
         while (stats.Any(s => s["members"] < options.Nodes))
@@ -89,54 +79,13 @@ static async Task<int> RunClusterAsync(Args options)
     }
 }
 
-static Process StartHost(string cores, params string[] args)
-{
-    // Standard input stays open while this process lives: a node ends when it closes.
-    var start = new ProcessStartInfo("taskset") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-    string process = Environment.ProcessPath!;
-    start.ArgumentList.Add("-c");
-    start.ArgumentList.Add(cores);
-    start.ArgumentList.Add(process);
-    if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        start.ArgumentList.Add(typeof(Args).Assembly.Location);
-    foreach (string arg in args)
-        start.ArgumentList.Add(arg);
-    start.Environment.Remove("DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS");
-    return Process.Start(start) ?? throw new InvalidOperationException("could not start a node");
-}
-
 static async Task<int> RunBothAsync(Args options)
 {
-    string self = typeof(Args).Assembly.Location;
-    var start = new ProcessStartInfo("taskset")
-    {
-        RedirectStandardOutput = true,
-        UseShellExecute = false,
-    };
-    // Started through "dotnet" the assembly is named; started as its own executable (the app host) it is not.
-    string process = Environment.ProcessPath!;
-    bool viaDotnet = Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-    start.ArgumentList.Add("-c");
-    start.ArgumentList.Add(options.ServerCores);
-    start.ArgumentList.Add(process);
-    if (viaDotnet)
-        start.ArgumentList.Add(self);
-    foreach (string arg in new[] { "host", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture) })
-        start.ArgumentList.Add(arg);
-    start.Environment.Remove(InlineCompletions);
-    using var host = Process.Start(start) ?? throw new InvalidOperationException("could not start the host");
+    using var host = Child.Start(["host", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture)], options.ServerCores);
     try
     {
-        string? first = await host.StandardOutput.ReadLineAsync();
-        if (first is null || !first.StartsWith("listening ", StringComparison.Ordinal))
-            throw new InvalidOperationException($"the host said: {first}");
-        options.Server = first["listening ".Length..];
         var stats = new HostStats();
-        _ = Task.Run(async () =>
-        {
-            while (await host.StandardOutput.ReadLineAsync() is { } line)
-                stats.Update(line);
-        });
+        options.Server = await Child.ListeningAsync(host, stats, "the host");
         PinDriver(options.DriverCores);
         return await Driver.RunAsync(options, host.Id, stats);
     }

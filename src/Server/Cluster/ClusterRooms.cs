@@ -35,32 +35,33 @@ internal sealed class ClusterRooms(IServiceProvider services, IGrainFactory grai
 
     public bool TryJoin(Connection connection, int account, int icon)
     {
-        var link = _links.GetOrAdd(connection.Id, _ => NewLink(connection));
-        if (connection.IsClosed)
-        {
-            OnClosed(connection, serverStopping: false);
+        if (Begin(connection, LinkState.Waiting, account) is not { } link)
             return false;
-        }
-        if (!link.TryStart(LinkState.Waiting, account))
-            return false;
-        connection.IdleSince = 0;
         _ = JoinAsync(link, account, icon);
         return true;
     }
 
     public bool TryReturn(Connection connection, int account)
     {
+        if (Begin(connection, LinkState.Returning, account) is not { } link)
+            return false;
+        _ = ReturnAsync(link, account);
+        return true;
+    }
+
+    /// <summary>The connection's link, now in <paramref name="state"/> for <paramref name="account"/>; null if closed or busy.</summary>
+    private PlayerLink? Begin(Connection connection, LinkState state, int account)
+    {
         var link = _links.GetOrAdd(connection.Id, _ => NewLink(connection));
         if (connection.IsClosed)
         {
             OnClosed(connection, serverStopping: false);
-            return false;
+            return null;
         }
-        if (!link.TryStart(LinkState.Returning, account))
-            return false;
+        if (!link.TryStart(state, account))
+            return null;
         connection.IdleSince = 0;
-        _ = ReturnAsync(link, account);
-        return true;
+        return link;
     }
 
     public void OnHokm(Connection connection, Messages.SelectHokm message)

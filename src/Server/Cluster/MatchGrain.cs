@@ -85,13 +85,10 @@ internal sealed class MatchGrain(MatchServer server, IMatchAccounts accounts, Lo
         Schedule();
         // A node lost while this match was being handed out was announced before the match was here to hear it:
         // its people's seats go to computer players now, as they would have then.
-        for (int p = 0; p < Seats.Count; p++)
+        foreach (var node in _seats.Where(s => s.Link is not null).Select(s => s.Node).OfType<SiloAddress>().Distinct())
         {
-            if (_seats[p] is { Link: not null, Node: { } node } && membership.CurrentSnapshot.GetSiloStatus(node) == SiloStatus.Dead)
-            {
-                _nodeLost[p] = true;
-                SeatLost(p, nodeLost: true);
-            }
+            if (membership.CurrentSnapshot.GetSiloStatus(node) == SiloStatus.Dead)
+                NodeLost(node);
         }
         return Task.FromResult(true);
     }

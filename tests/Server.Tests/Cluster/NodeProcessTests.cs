@@ -17,12 +17,8 @@ public sealed class NodeProcessTests(ITestOutputHelper output)
     [Fact]
     public async Task Two_nodes_play_a_match_across_each_other_and_one_killed_leaves_the_others_match_going()
     {
-        var connectionString = Environment.GetEnvironmentVariable(PostgresStoreTests.Variable);
-        if (string.IsNullOrWhiteSpace(connectionString))
-        {
-            output.WriteLine($"{PostgresStoreTests.Variable} is not set, so there is no PostgreSQL server to test against");
+        if (PostgresStoreTests.ConnectionStringOr(output) is not { } connectionString)
             return;
-        }
         string schema = $"test_{Guid.NewGuid():N}";
         await Execute(connectionString, $"CREATE SCHEMA {schema}");
         var scoped = new NpgsqlConnectionStringBuilder(connectionString) { SearchPath = schema }.ToString();

@@ -235,12 +235,7 @@ public sealed class SiloClusterTests
             "the computer took the seat");
 
         await using var back = await ConnectAsync(nodes, b);
-        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
-        {
-            playerId = leaver.AccountId,
-            token = nodes.Accounts.TokenOf(leaver.AccountId)!,
-        });
-        var state = await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+        var state = await AskBackAsync(nodes, back, leaver);
 
         Assert.True(state.found);
         Assert.Equal((leaver.Start.matchId, leaver.Me, leaver.Start.hakem), (state.matchId, state.playerIndex, state.hakem));
@@ -283,12 +278,7 @@ public sealed class SiloClusterTests
 
         // With nobody left to play for, the computers do not play the match out: it waits for the person.
         await using var back = await ConnectAsync(nodes, b);
-        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
-        {
-            playerId = player.AccountId,
-            token = nodes.Accounts.TokenOf(player.AccountId)!,
-        });
-        var state = await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+        var state = await AskBackAsync(nodes, back, player);
         Assert.True(state.found);
         Assert.Equal((player.Start.matchId, player.Me), (state.matchId, state.playerIndex));
         Assert.Equal(hand.Order(), state.cards.Order());
@@ -305,6 +295,17 @@ public sealed class SiloClusterTests
 
     private static Task<FrameClient> ConnectAsync(SiloCluster nodes, SiloHandle silo) =>
         FrameClient.ConnectAsync(new IPEndPoint(IPAddress.Loopback, nodes.ServerOf(silo).Port));
+
+    /// <summary>"BackToGame" for <paramref name="player"/>'s account on <paramref name="back"/>: the answer.</summary>
+    private static async Task<Messages.ResumeGame> AskBackAsync(SiloCluster nodes, FrameClient back, TestPlayer player)
+    {
+        await back.SendAsync(MessageKeys.BackToGame, new Messages.BackToGame
+        {
+            playerId = player.AccountId,
+            token = nodes.Accounts.TokenOf(player.AccountId)!,
+        });
+        return await back.NextAsync<Messages.ResumeGame>(MessageKeys.ResumeGame);
+    }
 
     private static bool SeenDead(SiloCluster nodes, SiloHandle by, SiloHandle node) =>
         nodes.Services(by).GetRequiredService<IClusterMembershipService>().CurrentSnapshot

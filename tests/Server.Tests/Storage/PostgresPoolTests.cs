@@ -9,12 +9,8 @@ public sealed class PostgresPoolTests(ITestOutputHelper output)
     [Fact]
     public async Task A_burst_of_queries_waits_for_pooled_connections_instead_of_taking_every_slot_of_the_database_server()
     {
-        var connectionString = Environment.GetEnvironmentVariable(PostgresStoreTests.Variable);
-        if (string.IsNullOrWhiteSpace(connectionString))
-        {
-            output.WriteLine($"Skipped: {PostgresStoreTests.Variable} is not set");
+        if (PostgresStoreTests.ConnectionStringOr(output) is not { } connectionString)
             return;
-        }
         using var database = Database.Open(DatabaseKind.Postgres, connectionString);
         // More at once than the database server has slots (100 by default): each holds its connection a moment.
         var queries = Enumerable.Range(0, 150).Select(async _ =>

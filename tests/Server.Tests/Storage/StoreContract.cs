@@ -383,6 +383,16 @@ public sealed class PostgresStoreTests(ITestOutputHelper output) : StoreContract
 {
     public const string Variable = "HOKM_TEST_POSTGRES";
 
+    /// <summary>The server to test against, or null (said on <paramref name="output"/>) when there is none.</summary>
+    public static string? ConnectionStringOr(ITestOutputHelper output)
+    {
+        var connectionString = Environment.GetEnvironmentVariable(Variable);
+        if (!string.IsNullOrWhiteSpace(connectionString))
+            return connectionString;
+        output.WriteLine($"Skipped: {Variable} is not set, so there is no PostgreSQL server to test against");
+        return null;
+    }
+
     protected override (Func<Database> Open, Action Cleanup)? Target(out string why)
     {
         var connectionString = Environment.GetEnvironmentVariable(Variable);
