@@ -21,9 +21,9 @@ public sealed class Factory(IInstantiator instantiator, GameContent content)
 
     public Modal Create(Node canvas)
     {
-        var (root, panel) = Templates.Modal(canvas, "MatchMaking", Vector2.Zero, new Vector2(760, 400));
-        Templates.Label(panel, "در انتظار بازیکنان...", new Vector2(0, 150), new Vector2(680, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
-        Templates.Label(panel, "بازی با چهار نفر آغاز می‌شود", new Vector2(0, 100), new Vector2(680, 40), Theme.SmallSize, color: Theme.TextDim);
+        var (root, panel) = Templates.Modal(canvas, "MatchMaking", Vector2.Zero, new Vector2(760, 340));
+        Templates.Label(panel, "در انتظار بازیکنان...", new Vector2(0, 120), new Vector2(680, 56), Theme.HeadingSize, bold: true, color: Theme.Gold);
+        Templates.Label(panel, "بازی با چهار نفر آغاز می‌شود", new Vector2(0, 72), new Vector2(680, 40), Theme.SmallSize, color: Theme.TextDim);
         var modal = instantiator.Create<Modal>();
         modal.panel = panel;
         var icons = new CharacterIcon[Slots];
@@ -31,7 +31,7 @@ public sealed class Factory(IInstantiator instantiator, GameContent content)
         {
             // The first slot (the local player) on the right, as Persian reads.
             var x = 255f - i * 170f;
-            var slot = Templates.Box(panel, $"Slot{i}", new Vector2(x, -10), new Vector2(150, 180));
+            var slot = Templates.Box(panel, $"Slot{i}", new Vector2(x, -40), new Vector2(150, 180));
             slot.AddComponent(new Image { Color = Theme.Chip, CornerRadius = 20f });
             var picture = Templates.Picture(slot, content.Ui("online"), new Vector2(0, 22), SlotSize, "Avatar");
             picture.PreserveAspect = true;
