@@ -11,14 +11,18 @@ internal static class Child
     private const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 
     /// <summary>
-    /// Starts this program with <paramref name="args"/>, pinned to <paramref name="cores"/> with taskset if given.
-    /// A server gets its output read and runs as the real server does; a driver process completes its socket
-    /// operations on the epoll thread, so an echo is timed when it arrives, not when a pool thread gets round to it
-    /// (read at start-up, hence set here; HOKM_LOAD_POOL_COMPLETIONS=1 keeps the pool).
+    /// Starts this program with <paramref name="args"/>, pinned to <paramref name="cores"/> with taskset if given,
+    /// with <paramref name="environment"/> added to this process's.
+    /// A server gets its output read and runs as the real server does: with the server's own runtime settings
+    /// (its runtimeconfig: the collector and its budgets). A driver process keeps this program's settings and
+    /// completes its socket operations on the epoll thread, so an echo is timed when it arrives, not when a pool
+    /// thread gets round to it (read at start-up, hence set here; HOKM_LOAD_POOL_COMPLETIONS=1 keeps the pool).
     /// </summary>
-    public static Process Start(IEnumerable<string> args, string? cores = null, bool server = true)
+    public static Process Start(IEnumerable<string> args, string? cores = null, bool server = true,
+        IEnumerable<(string Name, string Value)>? environment = null)
     {
-        string process = Environment.ProcessPath!;
+        bool viaDotnet = IsDotnet(Environment.ProcessPath!);
+        string process = viaDotnet || server ? DotnetHost() : Environment.ProcessPath!;
         var start = new ProcessStartInfo(cores is null ? process : "taskset")
         {
             RedirectStandardInput = true,
@@ -31,8 +35,14 @@ internal static class Child
             start.ArgumentList.Add(cores);
             start.ArgumentList.Add(process);
         }
-        // Started through "dotnet" the assembly is named; started as its own executable (the app host) it is not.
-        if (Path.GetFileNameWithoutExtension(process).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        // Through "dotnet" the assembly is named; as its own executable (the app host) it is not.
+        if (server)
+        {
+            string assembly = typeof(Args).Assembly.Location;
+            foreach (string arg in (string[])["exec", "--runtimeconfig", ServerRuntimeConfig(assembly), assembly])
+                start.ArgumentList.Add(arg);
+        }
+        else if (viaDotnet)
             start.ArgumentList.Add(typeof(Args).Assembly.Location);
         foreach (string arg in args)
             start.ArgumentList.Add(arg);
@@ -40,7 +50,25 @@ internal static class Child
             start.Environment.Remove(InlineCompletions);
         else
             start.Environment[InlineCompletions] = "1";
+        foreach (var (name, value) in environment ?? [])
+            start.Environment[name] = value;
         return Process.Start(start) ?? throw new InvalidOperationException($"could not start {string.Join(' ', args)}");
+    }
+
+    private static bool IsDotnet(string path) =>
+        Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The "dotnet" host: this process's, the one the SDK names, or the one on the PATH.</summary>
+    private static string DotnetHost() =>
+        IsDotnet(Environment.ProcessPath!) ? Environment.ProcessPath!
+        : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+        : "dotnet";
+
+    /// <summary>The server's runtimeconfig, copied beside this program by the project reference.</summary>
+    private static string ServerRuntimeConfig(string assembly)
+    {
+        string path = Path.Combine(Path.GetDirectoryName(assembly)!, "Server.runtimeconfig.json");
+        return File.Exists(path) ? path : throw new FileNotFoundException("the server's runtime settings are missing", path);
     }
 
     /// <summary>

@@ -27,6 +27,12 @@ switch (options.Mode)
         return options.Nodes > 0 ? await RunClusterAsync(options) : await RunBothAsync(options);
 }
 
+// A node runs as the README starts one: with its gen0 budget capped (unless this run sets another).
+static (string, string)[] NodeEnvironment() =>
+    Environment.GetEnvironmentVariable(Server.Cluster.ClusterHosting.Gen0BudgetVariable) is null
+        ? [(Server.Cluster.ClusterHosting.Gen0BudgetVariable, Server.Cluster.ClusterHosting.Gen0Budget)]
+        : [];
+
 static async Task<int> RunClusterAsync(Args options)
 {
     if (string.IsNullOrWhiteSpace(options.Postgres))
@@ -41,7 +47,8 @@ static async Task<int> RunClusterAsync(Args options)
         {
             string cores = $"{k * options.NodeCores}-{(k + 1) * options.NodeCores - 1}";
             var host = Child.Start(["clusterhost", "--connections", options.Connections.ToString(CultureInfo.InvariantCulture),
-                "--postgres", options.Postgres, "--cluster-id", clusterId, "--silo-port", (21111 + k).ToString(CultureInfo.InvariantCulture)], cores);
+                "--postgres", options.Postgres, "--cluster-id", clusterId, "--silo-port", (21111 + k).ToString(CultureInfo.InvariantCulture)], cores,
+                environment: NodeEnvironment());
             hosts.Add(host);
             var nodeStats = new HostStats();
             stats.Add(nodeStats);

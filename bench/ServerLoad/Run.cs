@@ -184,14 +184,20 @@ internal sealed unsafe class Run : IDisposable
 
     /// <summary>
     /// Matches never ended (and, of those, the ones lost with a node, told by "MatchLost"), and echoes missing or
-    /// extra among the cards of ended matches.
+    /// extra among the cards of ended matches. A cluster draws match ids at random and may draw a finished match's
+    /// id again; the two matches then share a slot (more than four seated) and are counted apart, not audited.
     /// </summary>
-    public (int Stalled, int LostWithNode, long Lost, long Duplicated) Audit()
+    public (int Stalled, int LostWithNode, long Lost, long Duplicated, int Reused) Audit()
     {
-        int stalled = 0, lostWithNode = 0;
+        int stalled = 0, lostWithNode = 0, reused = 0;
         long lost = 0, duplicated = 0;
         foreach (var match in Matches())
         {
+            if (match.Seated > 4)
+            {
+                reused++;
+                continue;
+            }
             if (!match.Finished)
             {
                 if (match.Lost)
@@ -208,7 +214,7 @@ internal sealed unsafe class Run : IDisposable
                 if (echoes > seated) duplicated += echoes - seated;
             }
         }
-        return (stalled, lostWithNode, lost, duplicated);
+        return (stalled, lostWithNode, lost, duplicated, reused);
     }
 
     public void Dispose()

@@ -60,6 +60,28 @@ internal static class ClusterHosting
         AddServices(builder.Services);
     }
 
+    /// <summary>
+    /// A node keeps most of what it allocated in the last seconds (its matches' messages and state), so the
+    /// collector's default gen0 budget (hundreds of MB) is copied in pauses of 40-55 ms every 10-15 s. Capped at
+    /// 8 MB a heap it collects about once a second in about 4 ms. Read at process start, so it is set in the
+    /// environment of a node (the README's commands, the load bench), not in the server's runtimeconfig: the
+    /// one-node server, whose collections are rare and cheap, gets slower with it.
+    /// </summary>
+    public const string Gen0BudgetVariable = "DOTNET_GCGen0MaxBudget", Gen0Budget = "0x800000";
+
+    /// <summary>Says in the log whether this node's gen0 budget is capped (<see cref="Gen0BudgetVariable"/>).</summary>
+    public static void ReportCollectorBudget(ILogger logger)
+    {
+        string? budget = Environment.GetEnvironmentVariable(Gen0BudgetVariable)
+            ?? Environment.GetEnvironmentVariable("COMPlus_GCGen0MaxBudget")
+            ?? AppContext.GetData("System.GC.Gen0MaxBudget")?.ToString();
+        if (budget is null || budget.Trim() is "0" or "0x0" or "")
+            logger.LogWarning("The collector's gen0 budget is not capped: expect pauses of tens of milliseconds under load " +
+                "(start the node with {Variable}={Budget}, see the server's README)", Gen0BudgetVariable, Gen0Budget);
+        else
+            logger.LogInformation("Gen0 budget capped at {Budget} a heap", budget);
+    }
+
     /// <summary>The node's own services beside its silo (the tests' in-process silos add them too).</summary>
     public static void AddServices(IServiceCollection services)
     {

@@ -91,6 +91,8 @@ public static partial class ServerApp
         options.ConfigureServices?.Invoke(services);
 
         var app = builder.Build();
+        if (options.Cluster == ClusterKind.Postgres)
+            Cluster.ClusterHosting.ReportCollectorBudget(app.Logger);
         if (!string.IsNullOrEmpty(options.PathBase))
             app.UsePathBase(options.PathBase);
         app.UseRateLimiter();
