@@ -84,7 +84,7 @@ internal static class Driver
                 await Task.Delay(20);
 
             double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
-            var (stalled, lostWithNode, lost, duplicated, reused) = run.Audit();
+            var (stalled, stalledWithComputers, lostWithNode, lost, duplicated, reused) = run.Audit();
             var (gc0, gc2, pauseMs) = run.DriverGc;
             Console.WriteLine();
             Console.WriteLine("== figures ==");
@@ -97,7 +97,9 @@ internal static class Driver
                 $"matches completed           {finishedAtEnd / 4} in {measuredSeconds:0} s measured = {finishedAtEnd / 4.0 / measuredSeconds:0.0} per second"));
             Console.WriteLine($"frames sent / received      {run.FramesSent} / {run.FramesReceived}");
             Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
-            Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}, lost with a node (told) {lostWithNode}" +
+            Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}" +
+                              (stalledWithComputers > 0 ? $" ({stalledWithComputers} with computer players seated)" : "") +
+                              $", lost with a node (told) {lostWithNode}" +
                               (reused > 0 ? $"; {reused} match ids drawn twice (not audited)" : ""));
             Console.WriteLine($"connections dropped         {run.Disconnects}");
             Console.WriteLine($"load driver                 cpu={run.DriverCpu.TotalSeconds / runSeconds:0.00} cores gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +

@@ -187,9 +187,9 @@ internal sealed unsafe class Run : IDisposable
     /// extra among the cards of ended matches. A cluster draws match ids at random and may draw a finished match's
     /// id again; the two matches then share a slot (more than four seated) and are counted apart, not audited.
     /// </summary>
-    public (int Stalled, int LostWithNode, long Lost, long Duplicated, int Reused) Audit()
+    public (int Stalled, int StalledWithComputers, int LostWithNode, long Lost, long Duplicated, int Reused) Audit()
     {
-        int stalled = 0, lostWithNode = 0, reused = 0;
+        int stalled = 0, withComputers = 0, lostWithNode = 0, reused = 0;
         long lost = 0, duplicated = 0;
         foreach (var match in Matches())
         {
@@ -203,7 +203,12 @@ internal sealed unsafe class Run : IDisposable
                 if (match.Lost)
                     lostWithNode++;
                 else
+                {
                     stalled++;
+                    // Fewer than four clients: computer players filled the gathering, and play at their own pace.
+                    if (match.Seated < 4)
+                        withComputers++;
+                }
                 continue;
             }
             int seated = match.Seated;
@@ -214,7 +219,7 @@ internal sealed unsafe class Run : IDisposable
                 if (echoes > seated) duplicated += echoes - seated;
             }
         }
-        return (stalled, lostWithNode, lost, duplicated, reused);
+        return (stalled, withComputers, lostWithNode, lost, duplicated, reused);
     }
 
     public void Dispose()

@@ -63,7 +63,7 @@ internal static class ClusterHosting
     /// <summary>
     /// A node keeps most of what it allocated in the last seconds (its matches' messages and state), so the
     /// collector's default gen0 budget (hundreds of MB) is copied in pauses of 40-55 ms every 10-15 s. Capped at
-    /// 8 MB a heap it collects about once a second in about 4 ms. Read at process start, so it is set in the
+    /// 8 MB a heap it collects every second or two, in 3-10 ms. Read at process start, so it is set in the
     /// environment of a node (the README's commands, the load bench), not in the server's runtimeconfig: the
     /// one-node server, whose collections are rare and cheap, gets slower with it.
     /// </summary>
