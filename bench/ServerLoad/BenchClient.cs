@@ -62,6 +62,8 @@ internal sealed class BenchClient(Run run, int accountId)
         }
         if (!run.Stopping || _match is { Finished: false })
             run.Disconnected();
+        if (_me >= 0)
+            _match?.Drop();
     }
 
     private void Consume(ReadOnlySpan<byte> data)

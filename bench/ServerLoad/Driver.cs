@@ -73,9 +73,10 @@ internal static class Driver
             long measuredEnd = Stopwatch.GetTimestamp();
             long finishedAtEnd = run.MatchesFinishedMeasured;
 
-            // Let the matches under way end (no new joins).
+            // Let the matches under way end (no new joins); after a kill many seats are computer players, slower.
             var drain = Stopwatch.StartNew();
-            while (run.ActiveMatches > 0 && drain.Elapsed < TimeSpan.FromSeconds(30))
+            var drainFor = TimeSpan.FromSeconds(args.KillAt > 0 ? 90 : 30);
+            while (run.ActiveMatches > 0 && drain.Elapsed < drainFor)
                 await Task.Delay(100);
             run.Drained = true;
             double runSeconds = Stopwatch.GetElapsedTime(run.StartedAt).TotalSeconds;
@@ -84,7 +85,9 @@ internal static class Driver
                 await Task.Delay(20);
 
             double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
-            var (stalled, stalledWithComputers, lostWithNode, lost, duplicated, reused) = run.Audit();
+            var (stalled, stalledWithComputers, lostWithNode, withDropped, lost, duplicated, reused) = run.Audit();
+            // A killed node's clients (client i connects to node i mod N; the last node is killed) drop, as they should.
+            long expectedDrops = args.KillAt > 0 ? Enumerable.Range(0, args.Connections).Count(i => i % servers.Length == servers.Length - 1) : 0;
             var (gc0, gc2, pauseMs) = run.DriverGc;
             Console.WriteLine();
             Console.WriteLine("== figures ==");
@@ -100,8 +103,9 @@ internal static class Driver
             Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}" +
                               (stalledWithComputers > 0 ? $" ({stalledWithComputers} with computer players seated)" : "") +
                               $", lost with a node (told) {lostWithNode}" +
+                              (withDropped > 0 ? $", ended without a killed node's client {withDropped}" : "") +
                               (reused > 0 ? $"; {reused} match ids drawn twice (not audited)" : ""));
-            Console.WriteLine($"connections dropped         {run.Disconnects}");
+            Console.WriteLine($"connections dropped         {run.Disconnects}" + (expectedDrops > 0 ? $" (the killed node held {expectedDrops})" : ""));
             Console.WriteLine($"load driver                 cpu={run.DriverCpu.TotalSeconds / runSeconds:0.00} cores gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +
                               (run.Overflow > 0 ? $"; {run.Overflow} matches not followed (table full)" : ""));
             if (hostStats is not null && rssSamples.Count > 0)
@@ -113,7 +117,8 @@ internal static class Driver
                 Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} " +
                                   $"gc0={hostStats["gc0"]} gc2={hostStats["gc2"]} gc pauses={hostStats["pausems"]} ms threads={hostStats["threads"]}");
             }
-            bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects == 0 && run.Overflow == 0;
+            bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects <= expectedDrops
+                      && run.Overflow == 0;
             Console.WriteLine(ok ? "no frame lost, duplicated or out of order" : "FRAMES WENT WRONG");
             return ok ? 0 : 1;
         }

@@ -6,9 +6,10 @@ namespace ServerLoad;
 /// </summary>
 internal readonly unsafe struct MatchSlot(byte* slot)
 {
-    // key (match id + 1), ended, told, cards, seated, then 52 due times and 52 echo counts.
-    public const int Size = 8 + 4 + 4 + 4 + 4 + 52 * 8 + 52 * 4;
-    private const int EndedAt = 8, ToldAt = 12, CardsAt = 16, SeatedAt = 20, ScheduledAt = 24, EchoesAt = ScheduledAt + 52 * 8;
+    // key (match id + 1), ended, told, cards, seated, dropped (and 4 spare), then 52 due times and 52 echo counts.
+    public const int Size = 8 + 4 + 4 + 4 + 4 + 8 + 52 * 8 + 52 * 4;
+    private const int EndedAt = 8, ToldAt = 12, CardsAt = 16, SeatedAt = 20, DroppedAt = 24, ScheduledAt = 32,
+        EchoesAt = ScheduledAt + 52 * 8;
 
     public bool Taken => Volatile.Read(ref *(long*)slot) != 0;
 
@@ -39,7 +40,15 @@ internal readonly unsafe struct MatchSlot(byte* slot)
     /// <summary>Some player was told "MatchLost": the match lived on a lost node.</summary>
     public bool Lost => Volatile.Read(ref *(int*)(slot + ToldAt)) > 0;
 
+    /// <summary>A client seated in it lost its connection before the end (its node was killed): it never sees the end.</summary>
+    public bool Dropped => Volatile.Read(ref *(int*)(slot + DroppedAt)) > 0;
+
+    /// <summary>Every client seated in it saw the end or lost its connection before.</summary>
+    public bool Over => Volatile.Read(ref *(int*)(slot + EndedAt)) + Volatile.Read(ref *(int*)(slot + DroppedAt)) >= Seated;
+
     public void Ended() => Interlocked.Increment(ref *(int*)(slot + EndedAt));
+
+    public void Drop() => Interlocked.Increment(ref *(int*)(slot + DroppedAt));
 
     public void Told() => Interlocked.Increment(ref *(int*)(slot + ToldAt));
 }

@@ -180,16 +180,19 @@ internal sealed unsafe class Run : IDisposable
         return taken;
     }
 
-    public int ActiveMatches => Matches().Count(m => !m.Finished);
+    /// <summary>Matches still being played: not over for their clients, not lost with a node.</summary>
+    public int ActiveMatches => Matches().Count(m => !m.Over && !m.Lost);
 
     /// <summary>
-    /// Matches never ended (and, of those, the ones lost with a node, told by "MatchLost"), and echoes missing or
-    /// extra among the cards of ended matches. A cluster draws match ids at random and may draw a finished match's
-    /// id again; the two matches then share a slot (more than four seated) and are counted apart, not audited.
+    /// Matches never ended, apart from the ones lost with a node (told by "MatchLost"); the matches that ended for
+    /// all but a killed node's clients (who never see the end; their echoes stop at the kill, so not audited); and
+    /// echoes missing or extra among the cards of ended matches.
+    /// A cluster draws match ids at random and may draw a finished match's id again; the two matches then share a
+    /// slot (more than four seated) and are counted apart, not audited.
     /// </summary>
-    public (int Stalled, int StalledWithComputers, int LostWithNode, long Lost, long Duplicated, int Reused) Audit()
+    public (int Stalled, int StalledWithComputers, int LostWithNode, int WithDropped, long Lost, long Duplicated, int Reused) Audit()
     {
-        int stalled = 0, withComputers = 0, lostWithNode = 0, reused = 0;
+        int stalled = 0, withComputers = 0, lostWithNode = 0, withDropped = 0, reused = 0;
         long lost = 0, duplicated = 0;
         foreach (var match in Matches())
         {
@@ -202,6 +205,8 @@ internal sealed unsafe class Run : IDisposable
             {
                 if (match.Lost)
                     lostWithNode++;
+                else if (match.Dropped && match.Over)
+                    withDropped++;
                 else
                 {
                     stalled++;
@@ -219,7 +224,7 @@ internal sealed unsafe class Run : IDisposable
                 if (echoes > seated) duplicated += echoes - seated;
             }
         }
-        return (stalled, withComputers, lostWithNode, lost, duplicated, reused);
+        return (stalled, withComputers, lostWithNode, withDropped, lost, duplicated, reused);
     }
 
     public void Dispose()
