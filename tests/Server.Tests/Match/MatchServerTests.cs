@@ -124,6 +124,8 @@ public class MatchServerTests
         {
             case "out of turn":
                 await next.Client.SendAsync(MessageKeys.SendCard, Card(matchId, next.Me, next.Start.cards[0]));
+                // It comes on another connection than the lead: if the lead got there first, the card would be in turn.
+                await TestOptions.EventuallyAsync(() => host.Server.Stats.RefusedMoves >= 1, "the card out of turn refused");
                 break;
             case "not in hand":
                 await hakem.Client.SendAsync(MessageKeys.SendCard, Card(matchId, hakem.Me, next.Start.cards[0]));
