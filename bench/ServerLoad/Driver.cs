@@ -85,7 +85,7 @@ internal static class Driver
                 await Task.Delay(20);
 
             double measuredSeconds = Stopwatch.GetElapsedTime(run.StartedAt + (long)(args.Warmup * Stopwatch.Frequency), measuredEnd).TotalSeconds;
-            var (stalled, stalledWithComputers, lostWithNode, withDropped, lost, duplicated, reused) = run.Audit();
+            var audit = run.Audit();
             // A killed node's clients (client i connects to node i mod N; the last node is killed) drop, as they should.
             long expectedDrops = args.KillAt > 0 ? Enumerable.Range(0, args.Connections).Count(i => i % servers.Length == servers.Length - 1) : 0;
             var (gc0, gc2, pauseMs) = run.DriverGc;
@@ -100,11 +100,11 @@ internal static class Driver
                 $"matches completed           {finishedAtEnd / 4} in {measuredSeconds:0} s measured = {finishedAtEnd / 4.0 / measuredSeconds:0.0} per second"));
             Console.WriteLine($"frames sent / received      {run.FramesSent} / {run.FramesReceived}");
             Console.WriteLine($"protocol violations         {run.Violations} (out-of-order, unexpected or wrong frames)");
-            Console.WriteLine($"lost / duplicated echoes    {lost} / {duplicated}; matches stalled {stalled}" +
-                              (stalledWithComputers > 0 ? $" ({stalledWithComputers} with computer players seated)" : "") +
-                              $", lost with a node (told) {lostWithNode}" +
-                              (withDropped > 0 ? $", ended without a killed node's client {withDropped}" : "") +
-                              (reused > 0 ? $"; {reused} match ids drawn twice (not audited)" : ""));
+            Console.WriteLine($"lost / duplicated echoes    {audit.LostEchoes} / {audit.DuplicatedEchoes}; matches stalled {audit.Stalled}" +
+                              (audit.StalledWithComputers > 0 ? $" ({audit.StalledWithComputers} with computer players seated)" : "") +
+                              $", lost with a node (told) {audit.LostWithNode}" +
+                              (audit.EndedWithoutKilled > 0 ? $", ended without a killed node's client {audit.EndedWithoutKilled}" : "") +
+                              (audit.ReusedIds > 0 ? $"; {audit.ReusedIds} match ids drawn twice (not audited)" : ""));
             Console.WriteLine($"connections dropped         {run.Disconnects}" + (expectedDrops > 0 ? $" (the killed node held {expectedDrops})" : ""));
             Console.WriteLine($"load driver                 cpu={run.DriverCpu.TotalSeconds / runSeconds:0.00} cores gc0={gc0} gc2={gc2} gc pauses={pauseMs} ms (all driver processes)" +
                               (run.Overflow > 0 ? $"; {run.Overflow} matches not followed (table full)" : ""));
@@ -117,8 +117,8 @@ internal static class Driver
                 Console.WriteLine($"server counters             bad={hostStats["bad"]} refused={hostStats["refused"]} slow={hostStats["slow"]} flood={hostStats["flood"]} " +
                                   $"gc0={hostStats["gc0"]} gc2={hostStats["gc2"]} gc pauses={hostStats["pausems"]} ms threads={hostStats["threads"]}");
             }
-            bool ok = run.Violations == 0 && lost == 0 && duplicated == 0 && stalled == 0 && run.Disconnects <= expectedDrops
-                      && run.Overflow == 0;
+            bool ok = run.Violations == 0 && audit.LostEchoes == 0 && audit.DuplicatedEchoes == 0 && audit.Stalled == 0
+                      && run.Disconnects <= expectedDrops && run.Overflow == 0;
             Console.WriteLine(ok ? "no frame lost, duplicated or out of order" : "FRAMES WENT WRONG");
             return ok ? 0 : 1;
         }

@@ -184,13 +184,11 @@ internal sealed unsafe class Run : IDisposable
     public int ActiveMatches => Matches().Count(m => !m.Over && !m.Lost);
 
     /// <summary>
-    /// Matches never ended, apart from the ones lost with a node (told by "MatchLost"); the matches that ended for
-    /// all but a killed node's clients (who never see the end; their echoes stop at the kill, so not audited); and
-    /// echoes missing or extra among the cards of ended matches.
-    /// A cluster draws match ids at random and may draw a finished match's id again; the two matches then share a
-    /// slot (more than four seated) and are counted apart, not audited.
+    /// Counts what the matches came to. A killed node's clients never see their match's end and their echoes stop
+    /// at the kill, so such matches are checked only for having ended for the others. A cluster draws match ids at
+    /// random and may draw a finished match's id again; the two matches then share a slot (more than four seated).
     /// </summary>
-    public (int Stalled, int StalledWithComputers, int LostWithNode, int WithDropped, long Lost, long Duplicated, int Reused) Audit()
+    public MatchAudit Audit()
     {
         int stalled = 0, withComputers = 0, lostWithNode = 0, withDropped = 0, reused = 0;
         long lost = 0, duplicated = 0;
@@ -224,7 +222,7 @@ internal sealed unsafe class Run : IDisposable
                 if (echoes > seated) duplicated += echoes - seated;
             }
         }
-        return (stalled, withComputers, lostWithNode, withDropped, lost, duplicated, reused);
+        return new MatchAudit(stalled, withComputers, lostWithNode, withDropped, lost, duplicated, reused);
     }
 
     public void Dispose()

@@ -67,19 +67,24 @@ internal static class ClusterHosting
     /// environment of a node (the README's commands, the load bench), not in the server's runtimeconfig: the
     /// one-node server, whose collections are rare and cheap, gets slower with it.
     /// </summary>
-    public const string Gen0BudgetVariable = "DOTNET_GCGen0MaxBudget", Gen0Budget = "0x800000";
+    public const string Gen0BudgetVariable = "DOTNET_GCGen0MaxBudget";
 
-    /// <summary>Says in the log whether this node's gen0 budget is capped (<see cref="Gen0BudgetVariable"/>).</summary>
+    /// <summary>The cap in bytes, and as <see cref="Gen0BudgetVariable"/> takes it (hexadecimal).</summary>
+    public const long Gen0BudgetBytes = 8 * 1024 * 1024;
+    public static readonly string Gen0Budget = $"0x{Gen0BudgetBytes:x}";
+
+    /// <summary>
+    /// Says in the log whether this node's gen0 budget is capped: the collector's own value, so a misspelt
+    /// variable shows as not capped.
+    /// </summary>
     public static void ReportCollectorBudget(ILogger logger)
     {
-        string? budget = Environment.GetEnvironmentVariable(Gen0BudgetVariable)
-            ?? Environment.GetEnvironmentVariable("COMPlus_GCGen0MaxBudget")
-            ?? AppContext.GetData("System.GC.Gen0MaxBudget")?.ToString();
-        if (budget is null || budget.Trim() is "0" or "0x0" or "")
-            logger.LogWarning("The collector's gen0 budget is not capped: expect pauses of tens of milliseconds under load " +
-                "(start the node with {Variable}={Budget}, see the server's README)", Gen0BudgetVariable, Gen0Budget);
+        long budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var value) ? Convert.ToInt64(value) : 0;
+        if (budget <= 0 || budget > Gen0BudgetBytes)
+            logger.LogWarning("The collector's gen0 budget is {Budget} bytes a heap: expect pauses of tens of milliseconds " +
+                "under load (start the node with {Variable}={Cap}, see the server's README)", budget, Gen0BudgetVariable, Gen0Budget);
         else
-            logger.LogInformation("Gen0 budget capped at {Budget} a heap", budget);
+            logger.LogInformation("Gen0 budget capped at {Budget} bytes a heap", budget);
     }
 
     /// <summary>The node's own services beside its silo (the tests' in-process silos add them too).</summary>
